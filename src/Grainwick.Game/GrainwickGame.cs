@@ -1,0 +1,17 @@
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
+
+namespace Grainwick.Game;
+
+/// <summary>The game's module: its component types for the scene files, and its game-wide statics.</summary>
+public sealed class GrainwickGame : IGameModule
+{
+    public void Register(ComponentRegistry registry) => registry.RegisterAssembly(typeof(GrainwickGame).Assembly);
+
+    public void ResetStatics()
+    {
+        General.CurrentLevel = 0;
+        General.mode_no = 0;
+        EnableRespectivePanel.menuPanelNum = 0;
+    }
+}

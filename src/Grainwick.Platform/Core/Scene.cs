@@ -1,0 +1,48 @@
+namespace Grainwick.Platform.Core;
+
+/// <summary>
+/// A loaded scene: a name and its root objects. The world's persistent scene holds the objects
+/// that survive scene loads.
+/// </summary>
+public sealed class Scene
+{
+    internal Scene(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public World World { get; }
+
+    /// <summary>True while the scene is part of the running world (objects in it get callbacks).</summary>
+    public bool IsLive { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Roots => RootList;
+
+    internal List<SceneObject> RootList { get; } = [];
+
+    /// <summary>Every object of the scene, depth first, active or not.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        var stack = new Stack<SceneObject>();
+        for (var i = RootList.Count - 1; i >= 0; i--)
+        {
+            stack.Push(RootList[i]);
+        }
+
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            yield return o;
+            for (var i = o.ChildList.Count - 1; i >= 0; i--)
+            {
+                stack.Push(o.ChildList[i]);
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    public override string ToString() => Name;
+}

@@ -1,0 +1,325 @@
+using Grainwick.Platform.Scenes;
+using Grainwick.Platform.Services;
+using Grainwick.Platform.Storage;
+using Grainwick.Platform.Timing;
+
+namespace Grainwick.Platform.Core;
+
+/// <summary>Where a system runs within a frame.</summary>
+public enum FramePhase
+{
+    /// <summary>After input, before the every-frame step.</summary>
+    Early,
+
+    /// <summary>After the every-frame step, delayed calls and sequences: physics runs here.</summary>
+    Physics,
+
+    /// <summary>After physics: cameras, animation, audio.</summary>
+    Late,
+}
+
+/// <summary>An engine part stepped once a frame in its phase (physics, animation, audio...).</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+
+    void Step(World world);
+}
+
+/// <summary>What a world is built from; tests pass memory stand-ins, the app real ones.</summary>
+public sealed class WorldOptions
+{
+    public IClock Clock { get; init; } = new FixedClock();
+
+    public IStore? Store { get; init; }
+
+    public IAnalytics? Analytics { get; init; }
+
+    public ILinkOpener? Links { get; init; }
+
+    public IInput? Input { get; init; }
+
+    public IAssetSource? Assets { get; init; }
+
+    public Log? Log { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Network reachability as the game sees it; false with --offline.</summary>
+    public bool NetworkReachable { get; init; } = true;
+
+    /// <summary>Game modules whose component types scenes may name and whose statics reset here.</summary>
+    public IReadOnlyList<IGameModule> Modules { get; init; } = [];
+}
+
+/// <summary>A part of the game that registers its components and resets its statics.</summary>
+public interface IGameModule
+{
+    void Register(ComponentRegistry registry);
+
+    /// <summary>Puts the module's game-wide statics back to their start values.</summary>
+    void ResetStatics();
+}
+
+/// <summary>
+/// The running game: time, loaded scenes, the callbacks of their objects, and the services the
+/// behaviours use. One frame (<see cref="Step(float)"/>): main-thread queue, first frames, every-frame
+/// step, delayed calls, sequences, physics, late systems, destruction, scene switches, store flush.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly IClock _clock;
+    private readonly List<IFrameSystem> _systems = [];
+    private readonly List<SceneObject> _toDestroy = [];
+    private readonly ScriptedInput? _scriptedInput;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        _clock = options.Clock;
+        Log = options.Log ?? new Log();
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Sequences = new SequenceRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Dispatcher = new MainThreadDispatcher(Log);
+        Store = options.Store ?? new MemoryStore();
+        Analytics = options.Analytics ?? new MemoryAnalytics();
+        if (options.Input is null)
+        {
+            _scriptedInput = new ScriptedInput();
+        }
+
+        Input = options.Input ?? _scriptedInput!;
+        Random = new RandomSource(options.Seed);
+        App = new AppServices(this, options.Links ?? new RecordingLinkOpener(), options.NetworkReachable);
+        Components = new ComponentRegistry();
+        Components.RegisterAssembly(typeof(World).Assembly);
+        foreach (var m in options.Modules)
+        {
+            m.ResetStatics();
+            m.Register(Components);
+        }
+
+        Modules = options.Modules;
+        Assets = options.Assets ?? new EmptyAssetSource();
+        Scenes = new SceneManager(this);
+    }
+
+    public Log Log { get; }
+
+    public GameTime Time { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public SequenceRunner Sequences { get; }
+
+    public DelayedCalls DelayedCalls { get; }
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public IStore Store { get; }
+
+    public IAnalytics Analytics { get; }
+
+    public IInput Input { get; }
+
+    public RandomSource Random { get; }
+
+    public AppServices App { get; }
+
+    public ComponentRegistry Components { get; }
+
+    public IReadOnlyList<IGameModule> Modules { get; }
+
+    public IAssetSource Assets { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Adds an engine system, stepped in its phase in the order added.</summary>
+    public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    /// <summary>The first system of that type, or null.</summary>
+    public T? GetSystem<T>()
+        where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Steps one frame with the clock's next delta.</summary>
+    public void Step() => Step(_clock.NextFrameSeconds());
+
+    /// <summary>Steps one frame of the given real length.</summary>
+    public void Step(float realSeconds)
+    {
+        InFrame = true;
+        try
+        {
+            Time.Advance(realSeconds);
+            Dispatcher.RunQueue();
+            Scenes.ApplyPendingActivation();
+            RunSystems(FramePhase.Early);
+            Lifecycle.RunFirstFrames();
+            Lifecycle.RunUpdates();
+            DelayedCalls.Step();
+            Sequences.Step();
+            RunSystems(FramePhase.Physics);
+            RunSystems(FramePhase.Late);
+            FlushDestroys();
+            Scenes.ApplyPendingLoad();
+            _scriptedInput?.EndFrame();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+
+        FlushStore();
+    }
+
+    /// <summary>Writes what changed to the store; failures are logged, values stay queued.</summary>
+    public void FlushStore()
+    {
+        try
+        {
+            Store.Flush();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Saving progress failed: {ex.Message}");
+        }
+    }
+
+    /// <summary>The active object of that name (or slash path from a root) in the loaded scenes.</summary>
+    public SceneObject? Find(string nameOrPath) => Scenes.Find(nameOrPath);
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag) => Scenes.FindWithTag(tag);
+
+    /// <summary>Every active object with the tag.</summary>
+    public List<SceneObject> FindAllWithTag(string tag) => Scenes.FindAllWithTag(tag);
+
+    /// <summary>
+    /// Copies a template (or any object) with its children and components; references inside the
+    /// copied tree point at the copies. The copy joins the active scene under the given parent.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) => InstantiateCore(template, parent, null);
+
+    /// <summary>Copies a template and places it at a world pose before it activates.</summary>
+    public SceneObject Instantiate(SceneObject template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null) =>
+        InstantiateCore(template, parent, (position, rotation));
+
+    private SceneObject InstantiateCore(SceneObject template, SceneObject? parent, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? pose)
+    {
+        var copy = ObjectCopier.Copy(template);
+        var scene = parent?.Scene ?? Scenes.ActiveScene;
+        if (parent is not null)
+        {
+            parent.AddChildUnlinked(copy);
+            copy.SetSceneRecursive(parent.Scene);
+        }
+        else
+        {
+            copy.AttachAsRoot(scene);
+        }
+
+        copy.Transform.ForceDirty();
+        if (pose is { } p)
+        {
+            copy.Transform.Position = p.Position;
+            copy.Transform.Rotation = p.Rotation;
+        }
+
+        if (copy.ActiveSelf && scene.IsLive && (parent?.ActiveInHierarchy ?? true))
+        {
+            Lifecycle.ActivateTree(copy);
+        }
+
+        return copy;
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame (at once outside a frame).</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            _toDestroy.Add(obj);
+            return;
+        }
+
+        DestroyNow(obj);
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        Lifecycle.DeactivateTree(obj);
+        DestroyComponents(obj);
+        obj.DetachFromScene();
+    }
+
+    private void DestroyComponents(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.ComponentList)
+        {
+            Lifecycle.DestroyComponent(c);
+        }
+
+        foreach (var child in obj.ChildList)
+        {
+            DestroyComponents(child);
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        for (var i = 0; i < _toDestroy.Count; i++)
+        {
+            DestroyNow(_toDestroy[i]);
+        }
+
+        _toDestroy.Clear();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        foreach (var s in _systems)
+        {
+            if (s.Phase != phase)
+            {
+                continue;
+            }
+
+            try
+            {
+                s.Step(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Exception in {s.GetType().Name}: {ex.GetType().Name}: {ex.Message}");
+                Log.Debug(ex.ToString());
+            }
+        }
+    }
+
+    /// <summary>Unloads every scene (callbacks run) and flushes the store.</summary>
+    public void Dispose()
+    {
+        Scenes.UnloadAll();
+        FlushStore();
+        foreach (var s in _systems.OfType<IDisposable>())
+        {
+            s.Dispose();
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Scenes;
+
+/// <summary>Where scenes, templates and data assets come from.</summary>
+public interface IAssetSource
+{
+    /// <summary>True when a scene of that name exists.</summary>
+    bool HasScene(string name);
+
+    /// <summary>
+    /// Builds the scene's object tree, detached and without callbacks, reporting progress 0..1.
+    /// May run on a worker thread. Faults throw <see cref="SceneDataException"/>.
+    /// </summary>
+    IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null);
+
+    /// <summary>A template by resource name (such as "Prefabs/Interstitial"), detached; copy it with Instantiate.</summary>
+    SceneObject LoadTemplate(string name, ComponentRegistry registry);
+
+    /// <summary>A data asset by resource name (such as "Ad Sequence"), read into a new T.</summary>
+    T LoadData<T>(string name)
+        where T : class;
+}
+
+/// <summary>An asset source with nothing in it.</summary>
+public sealed class EmptyAssetSource : IAssetSource
+{
+    public bool HasScene(string name) => false;
+
+    public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null) =>
+        throw new SceneDataException(name, null, null, "no such scene");
+
+    public SceneObject LoadTemplate(string name, ComponentRegistry registry) =>
+        throw new SceneDataException(name, null, null, "no such template");
+
+    public T LoadData<T>(string name)
+        where T : class =>
+        throw new SceneDataException(name, null, null, "no such data asset");
+}
+
+/// <summary>A fault in a scene, template or data file: names the file, the object path and the field.</summary>
+public sealed class SceneDataException : Exception
+{
+    public SceneDataException(string file, string? objectPath, string? field, string problem, Exception? inner = null)
+        : base(Format(file, objectPath, field, problem), inner)
+    {
+        File = file;
+        ObjectPath = objectPath;
+        Field = field;
+        Problem = problem;
+    }
+
+    public string File { get; }
+
+    public string? ObjectPath { get; }
+
+    public string? Field { get; }
+
+    public string Problem { get; }
+
+    private static string Format(string file, string? objectPath, string? field, string problem)
+    {
+        var where = file;
+        if (objectPath is not null)
+        {
+            where += $": object {objectPath}";
+        }
+
+        if (field is not null)
+        {
+            where += $": field {field}";
+        }
+
+        return $"{where}: {problem}";
+    }
+}

@@ -1,0 +1,371 @@
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Timing;
+
+namespace Grainwick.Platform.Scenes;
+
+/// <summary>
+/// A scene load in progress. <see cref="Progress"/> climbs to 0.9 while the scene is built and
+/// stays there until <see cref="AllowActivation"/> is true; then the old scene is unloaded, the new
+/// one activated, and the operation is done with progress 1.
+/// </summary>
+public sealed class SceneLoadOperation : IAsyncOperation
+{
+    private float _progress;
+
+    internal SceneLoadOperation(string sceneName) => SceneName = sceneName;
+
+    public string SceneName { get; }
+
+    /// <summary>When false the built scene waits at progress 0.9.</summary>
+    public bool AllowActivation { get; set; } = true;
+
+    public float Progress => Volatile.Read(ref _progress);
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The fault that stopped the load, if any (the old scene then stays).</summary>
+    public Exception? Error { get; internal set; }
+
+    internal Task<IReadOnlyList<SceneObject>>? Build { get; set; }
+
+    internal void ReportBuild(float fraction) => Volatile.Write(ref _progress, Math.Clamp(fraction, 0f, 1f) * 0.9f);
+
+    internal void Finish()
+    {
+        Volatile.Write(ref _progress, 1f);
+        IsDone = true;
+    }
+}
+
+/// <summary>
+/// The loaded scenes: one active scene plus the persistent scene of objects that survive loads.
+/// A load unloads the old scene (its components are deactivated, then destroyed), activates the
+/// new one in hierarchy order and then raises <see cref="SceneLoaded"/> once.
+/// </summary>
+public sealed class SceneManager
+{
+    private readonly World _world;
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _data = new(StringComparer.Ordinal);
+    private readonly List<SceneLoadOperation> _async = [];
+    private string? _pendingLoad;
+
+    internal SceneManager(World world)
+    {
+        _world = world;
+        Persistent = new Scene(world, "Persistent") { IsLive = true };
+        ActiveScene = new Scene(world, "Empty") { IsLive = true };
+    }
+
+    /// <summary>The scene loaded last.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>Objects kept across scene loads.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Raised once per load, after the new scene's objects were created and activated, before their first frames.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Loads a scene by name. Outside a frame it happens at once; inside one, at the end of the
+    /// frame, so that the handler that asked finishes first. A fault is logged and the old scene stays.
+    /// </summary>
+    public void Load(string name)
+    {
+        if (_world.InFrame)
+        {
+            _pendingLoad = name;
+            return;
+        }
+
+        LoadNow(name);
+    }
+
+    /// <summary>Starts building a scene on a worker thread; see <see cref="SceneLoadOperation"/>.</summary>
+    public SceneLoadOperation LoadAsync(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        var registry = _world.Components;
+        var assets = _world.Assets;
+        op.Build = Task.Run(() => assets.BuildScene(name, registry, op.ReportBuild));
+        _async.Add(op);
+        return op;
+    }
+
+    /// <summary>Moves a root object into the persistent scene so that it survives scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        if (root.Scene == Persistent)
+        {
+            return;
+        }
+
+        root.DetachFromScene();
+        root.AttachAsRoot(Persistent);
+    }
+
+    /// <summary>A template from the resources, built once and cached (copy it with Instantiate).</summary>
+    public SceneObject LoadTemplate(string name)
+    {
+        if (!_templates.TryGetValue(name, out var t))
+        {
+            t = _world.Assets.LoadTemplate(name, _world.Components);
+            _templates[name] = t;
+        }
+
+        return t;
+    }
+
+    /// <summary>A data asset from the resources, read once and cached.</summary>
+    public T LoadData<T>(string name)
+        where T : class
+    {
+        if (_data.TryGetValue(name, out var d) && d is T typed)
+        {
+            return typed;
+        }
+
+        var loaded = _world.Assets.LoadData<T>(name);
+        _data[name] = loaded;
+        return loaded;
+    }
+
+    /// <summary>The active object of that name, or of that slash path from a root, in the loaded scenes.</summary>
+    public SceneObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/', StringComparison.Ordinal))
+        {
+            var parts = nameOrPath.TrimStart('/');
+            var slash = parts.IndexOf('/', StringComparison.Ordinal);
+            var rootName = slash < 0 ? parts : parts[..slash];
+            foreach (var scene in LiveScenes())
+            {
+                foreach (var r in scene.RootList)
+                {
+                    if (r.Name != rootName)
+                    {
+                        continue;
+                    }
+
+                    var found = slash < 0 ? r : r.FindChild(parts[(slash + 1)..]);
+                    if (found is { ActiveInHierarchy: true })
+                    {
+                        return found;
+                    }
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var r in scene.RootList)
+            {
+                if (FindActive(r, o => o.Name == nameOrPath) is { } hit)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first active object with the tag.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var r in scene.RootList)
+            {
+                if (FindActive(r, o => o.Tag == tag) is { } hit)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with the tag, in hierarchy order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var r in scene.RootList)
+            {
+                CollectActive(r, o => o.Tag == tag, list);
+            }
+        }
+
+        return list;
+    }
+
+    internal void ApplyPendingActivation()
+    {
+        for (var i = 0; i < _async.Count; i++)
+        {
+            var op = _async[i];
+            if (op.Build is not { IsCompleted: true } build)
+            {
+                continue;
+            }
+
+            if (build.IsFaulted || build.IsCanceled)
+            {
+                var ex = build.Exception?.InnerException ?? build.Exception ?? (Exception)new OperationCanceledException();
+                op.Error = ex;
+                _world.Log.Error($"Loading scene {op.SceneName} failed: {ex.Message}");
+                op.Finish();
+                _async.RemoveAt(i--);
+                continue;
+            }
+
+            op.ReportBuild(1f);
+            if (!op.AllowActivation)
+            {
+                continue;
+            }
+
+            _async.RemoveAt(i--);
+#pragma warning disable RS0030 // The build has completed: reading its result does not block.
+            Activate(op.SceneName, build.Result);
+#pragma warning restore RS0030
+            op.Finish();
+        }
+    }
+
+    internal void ApplyPendingLoad()
+    {
+        if (_pendingLoad is { } name)
+        {
+            _pendingLoad = null;
+            LoadNow(name);
+        }
+    }
+
+    internal void UnloadAll()
+    {
+        Unload(ActiveScene);
+        Unload(Persistent);
+    }
+
+    private void LoadNow(string name)
+    {
+        IReadOnlyList<SceneObject> roots;
+        try
+        {
+            roots = _world.Assets.BuildScene(name, _world.Components);
+        }
+        catch (Exception ex)
+        {
+            _world.Log.Error($"Loading scene {name} failed: {ex.Message}");
+            throw;
+        }
+
+        Activate(name, roots);
+    }
+
+    private void Activate(string name, IReadOnlyList<SceneObject> roots)
+    {
+        Unload(ActiveScene);
+        var scene = new Scene(_world, name);
+        foreach (var r in roots)
+        {
+            r.AttachAsRoot(scene);
+        }
+
+        ActiveScene = scene;
+        scene.IsLive = true;
+        // Walk a copy: callbacks may add or move roots.
+        foreach (var r in scene.RootList.ToArray())
+        {
+            if (r.Scene == scene && r.ActiveSelf)
+            {
+                _world.Lifecycle.ActivateTree(r);
+            }
+        }
+
+        _world.Log.Debug($"Scene {name} loaded");
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception ex)
+        {
+            _world.Log.Error($"Exception in a scene-loaded handler: {ex.GetType().Name}: {ex.Message}");
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        var roots = scene.RootList.ToArray();
+        foreach (var r in roots)
+        {
+            _world.Lifecycle.DeactivateTree(r);
+        }
+
+        foreach (var r in roots)
+        {
+            _world.DestroyNow(r);
+        }
+
+        scene.IsLive = false;
+    }
+
+    private IEnumerable<Scene> LiveScenes()
+    {
+        yield return ActiveScene;
+        yield return Persistent;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, Func<SceneObject, bool> match)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (match(o))
+        {
+            return o;
+        }
+
+        foreach (var c in o.ChildList)
+        {
+            if (FindActive(c, match) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectActive(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (match(o))
+        {
+            into.Add(o);
+        }
+
+        foreach (var c in o.ChildList)
+        {
+            CollectActive(c, match, into);
+        }
+    }
+}

@@ -1,0 +1,133 @@
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
+using Grainwick.Platform.Services;
+using Grainwick.Platform.Storage;
+using Grainwick.Platform.Timing;
+using Grainwick.Platform.Ui;
+
+namespace Grainwick.Platform.Testing;
+
+/// <summary>How a headless test world is made.</summary>
+public sealed class HeadlessOptions
+{
+    /// <summary>Seconds per frame of the fixed clock.</summary>
+    public float FrameSeconds { get; init; } = 1f / 60f;
+
+    /// <summary>The store; an in-memory one when null.</summary>
+    public IStore? Store { get; init; }
+
+    /// <summary>Scenes, templates and data; the game's assets beside the binaries when null.</summary>
+    public IAssetSource? Assets { get; init; }
+
+    public IReadOnlyList<IGameModule> Modules { get; init; } = [];
+
+    public int Seed { get; init; } = 1234;
+
+    public bool NetworkReachable { get; init; } = true;
+}
+
+/// <summary>
+/// A world on a fixed clock for tests and the headless run: step frames, run until a condition
+/// holds, press buttons by path, and read the log, the store and analytics.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(HeadlessOptions? options = null)
+    {
+        options ??= new HeadlessOptions();
+        Clock = new FixedClock(options.FrameSeconds);
+        LogSink = new MemoryLogSink();
+        var log = new Log { MinimumLevel = LogLevel.Debug };
+        log.AddSink(LogSink);
+        Input = new ScriptedInput();
+        Links = new RecordingLinkOpener();
+        Analytics = new MemoryAnalytics();
+        World = new World(new WorldOptions
+        {
+            Clock = Clock,
+            Log = log,
+            Store = options.Store ?? new MemoryStore(),
+            Analytics = Analytics,
+            Links = Links,
+            Input = Input,
+            Assets = options.Assets ?? DefaultAssets.Create(),
+            Modules = options.Modules,
+            Seed = options.Seed,
+            NetworkReachable = options.NetworkReachable,
+        });
+    }
+
+    public World World { get; }
+
+    public FixedClock Clock { get; }
+
+    public MemoryLogSink LogSink { get; }
+
+    public ScriptedInput Input { get; }
+
+    public RecordingLinkOpener Links { get; }
+
+    public MemoryAnalytics Analytics { get; }
+
+    public IStore Store => World.Store;
+
+    /// <summary>Every log message so far, in order.</summary>
+    public IReadOnlyList<string> LogLines => LogSink.Messages;
+
+    /// <summary>Loads a scene at once (its objects are created and activated; first frames come with the next step).</summary>
+    public void LoadScene(string name) => World.Scenes.Load(name);
+
+    /// <summary>Steps frames on the fixed clock.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            World.Step();
+        }
+    }
+
+    /// <summary>Steps seconds of real time on the fixed clock (rounded up to whole frames).</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Clock.SecondsPerFrame - 1e-4f));
+
+    /// <summary>Steps until the condition holds; false if it did not within maxFrames.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            World.Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>The active object at the slash path (or of that name).</summary>
+    public SceneObject Get(string path) =>
+        World.Find(path) ?? throw new InvalidOperationException($"No active object {path}.");
+
+    /// <summary>Presses the button on the object at the path, as a click would.</summary>
+    public void Press(string path)
+    {
+        var obj = Get(path);
+        var button = obj.GetComponent<Button>() ?? throw new InvalidOperationException($"{obj.Path} has no button.");
+        if (!button.Press())
+        {
+            throw new InvalidOperationException($"The button {obj.Path} cannot be pressed now (inactive or not interactable).");
+        }
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+/// <summary>The asset source tests and tools use when they name none.</summary>
+public static class DefaultAssets
+{
+    /// <summary>Makes the default asset source; the scene loader sets this at start-up.</summary>
+    public static Func<IAssetSource> Factory { get; set; } = static () => new EmptyAssetSource();
+
+    public static IAssetSource Create() => Factory();
+}

@@ -1,0 +1,92 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Timing;
+
+/// <summary>
+/// Calls of a behaviour's own parameterless methods by name after a delay in game time. Calls due
+/// in the same frame run in the order of their due time, then of scheduling.
+/// </summary>
+public sealed class DelayedCalls
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    private readonly World _world;
+    private readonly List<Entry> _pending = [];
+    private long _order;
+
+    internal DelayedCalls(World world) => _world = world;
+
+    /// <summary>Calls waiting to run.</summary>
+    public int Count => _pending.Count;
+
+    internal void Schedule(Behaviour target, string method, float seconds)
+    {
+        var info = Resolve(target.GetType(), method)
+            ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method named \"{method}\" to call later.", nameof(method));
+        if (!float.IsFinite(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay is a finite number of seconds.");
+        }
+
+        var entry = new Entry(target, method, info, _world.Time.Time + Math.Max(0f, seconds), _order++);
+        // Keep the list sorted by due time, then by order of scheduling.
+        var i = _pending.Count;
+        while (i > 0 && Compare(_pending[i - 1], entry) > 0)
+        {
+            i--;
+        }
+
+        _pending.Insert(i, entry);
+    }
+
+    internal void Cancel(Behaviour target, string method) =>
+        _pending.RemoveAll(e => e.Target == target && e.Method == method);
+
+    internal void CancelAll(Behaviour target) => _pending.RemoveAll(e => e.Target == target);
+
+    internal bool IsPending(Behaviour target, string method) =>
+        _pending.Exists(e => e.Target == target && e.Method == method);
+
+    internal void Step()
+    {
+        var now = _world.Time.Time;
+        while (_pending.Count > 0 && _pending[0].Due <= now)
+        {
+            var e = _pending[0];
+            _pending.RemoveAt(0);
+            if (e.Target.Owner.IsDestroyed || e.Target.IsDestroyedComponent)
+            {
+                continue;
+            }
+
+            _world.Lifecycle.Guard(e.Target, e.Method, e.Info);
+        }
+    }
+
+    internal void Clear() => _pending.Clear();
+
+    internal static MethodInfo? Resolve(Type type, string method) =>
+        MethodCache.GetOrAdd((type, method), static key =>
+        {
+            for (var t = key.Item1; t is not null; t = t.BaseType)
+            {
+                var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null)
+                {
+                    return m;
+                }
+            }
+
+            return null;
+        });
+
+    private static int Compare(Entry a, Entry b)
+    {
+        var c = a.Due.CompareTo(b.Due);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
+    }
+
+    private sealed record Entry(Behaviour Target, string Method, MethodInfo Info, double Due, long Order);
+}

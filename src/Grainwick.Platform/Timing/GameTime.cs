@@ -1,0 +1,78 @@
+namespace Grainwick.Platform.Timing;
+
+/// <summary>
+/// The world's two clocks. Game time advances by real time times <see cref="Scale"/> and stands
+/// still at scale 0; real time always runs. Deltas are those of the current frame.
+/// </summary>
+public sealed class GameTime
+{
+    private float _scale = 1f;
+
+    /// <summary>Longest game step of one frame, so that a stall does not tunnel through the world.</summary>
+    public const float MaxDelta = 0.1f;
+
+    /// <summary>Seconds of game time since the world started.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>Seconds of real time since the world started.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Game seconds of this frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Real seconds of this frame.</summary>
+    public float RealDeltaTime { get; private set; }
+
+    /// <summary>Frames started since the world started (the first frame is 1).</summary>
+    public long Frame { get; private set; }
+
+    /// <summary>The global time scale; 0 stops game time.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale is a finite number of at least 0.");
+            }
+
+            _scale = value;
+        }
+    }
+
+    internal void Advance(float realDelta)
+    {
+        realDelta = Math.Clamp(realDelta, 0f, 1f);
+        Frame++;
+        RealDeltaTime = realDelta;
+        RealTime += realDelta;
+        DeltaTime = Math.Min(realDelta, MaxDelta) * _scale;
+        Time += DeltaTime;
+    }
+}
+
+/// <summary>Where the real seconds of each frame come from.</summary>
+public interface IClock
+{
+    /// <summary>Real seconds since the previous call (the first call returns the first frame's length).</summary>
+    float NextFrameSeconds();
+}
+
+/// <summary>A clock that advances by the same step every frame: tests and the headless run.</summary>
+public sealed class FixedClock : IClock
+{
+    public FixedClock(float secondsPerFrame = 1f / 60f)
+    {
+        if (!(secondsPerFrame > 0f) || !float.IsFinite(secondsPerFrame))
+        {
+            throw new ArgumentOutOfRangeException(nameof(secondsPerFrame), secondsPerFrame, "A frame lasts a positive number of seconds.");
+        }
+
+        SecondsPerFrame = secondsPerFrame;
+    }
+
+    public float SecondsPerFrame { get; set; }
+
+    public float NextFrameSeconds() => SecondsPerFrame;
+}

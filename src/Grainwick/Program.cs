@@ -1,0 +1,6 @@
+namespace Grainwick;
+
+internal static class Program
+{
+    private static int Main(string[] args) => Cli.Run(args);
+}
