@@ -26,6 +26,9 @@ public interface IFrameSystem
     void Step(World world);
 }
 
+/// <summary>Milliseconds spent in the parts of the last frame.</summary>
+public readonly record struct FrameTimings(double BehavioursMs, double PhysicsMs, double LateMs, double TotalMs);
+
 /// <summary>What a world is built from; tests pass memory stand-ins, the app real ones.</summary>
 public sealed class WorldOptions
 {
@@ -136,6 +139,9 @@ public sealed class World : IDisposable
 
     public SceneManager Scenes { get; }
 
+    /// <summary>Where the last frame's time went (drawing is measured by the window).</summary>
+    public FrameTimings LastFrameTimings { get; private set; }
+
     /// <summary>True while a frame is being stepped.</summary>
     public bool InFrame { get; private set; }
 
@@ -153,6 +159,8 @@ public sealed class World : IDisposable
     public void Step(float realSeconds)
     {
         InFrame = true;
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long afterBehaviours, afterPhysics, afterLate;
         try
         {
             Time.Advance(realSeconds);
@@ -163,7 +171,9 @@ public sealed class World : IDisposable
             Lifecycle.RunUpdates();
             DelayedCalls.Step();
             Sequences.Step();
+            afterBehaviours = System.Diagnostics.Stopwatch.GetTimestamp();
             RunSystems(FramePhase.Physics);
+            afterPhysics = System.Diagnostics.Stopwatch.GetTimestamp();
             RunSystems(FramePhase.Late);
             FlushDestroys();
             Scenes.ApplyPendingLoad();
@@ -175,6 +185,12 @@ public sealed class World : IDisposable
         }
 
         FlushStore();
+        afterLate = System.Diagnostics.Stopwatch.GetTimestamp();
+        LastFrameTimings = new FrameTimings(
+            System.Diagnostics.Stopwatch.GetElapsedTime(start, afterBehaviours).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(afterBehaviours, afterPhysics).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(afterPhysics, afterLate).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(start, afterLate).TotalMilliseconds);
     }
 
     /// <summary>Writes what changed to the store; failures are logged, values stay queued.</summary>
