@@ -16,7 +16,7 @@ public sealed class JsonAssetSource : IAssetSource
     /// <summary>The only format version this loader reads.</summary>
     public const int FormatVersion = 1;
 
-    private static readonly JsonDocumentOptions ParseOptions = new()
+    private static readonly JsonDocumentOptions _parseOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
@@ -88,12 +88,27 @@ public sealed class JsonAssetSource : IAssetSource
         });
     }
 
-    /// <summary>A parsed prefab file by prefab name, cached for the life of this source.</summary>
-    internal ParsedFile GetPrefab(string name)
+    /// <summary>
+    /// A parsed prefab file by prefab name, cached for the life of this source; null with the reason
+    /// when the name is refused or there is no such file. A broken file throws, naming that file.
+    /// </summary>
+    internal ParsedFile? FindPrefab(string name, out string problem)
     {
         if (_prefabs.TryGetValue(name, out var cached))
         {
+            problem = "";
             return cached;
+        }
+
+        if (!TryResolve("prefabs", name, ".prefab.json", out var full, out problem))
+        {
+            return null;
+        }
+
+        if (!File.Exists(full))
+        {
+            problem = $"no prefab '{name}' ({DisplayName("prefabs", name, ".prefab.json")})";
+            return null;
         }
 
         var parsed = Parse("prefabs", name, ".prefab.json", "prefab");
@@ -133,7 +148,7 @@ public sealed class JsonAssetSource : IAssetSource
 
         try
         {
-            return new ParsedFile(display, JsonDocument.Parse(bytes, ParseOptions));
+            return new ParsedFile(display, JsonDocument.Parse(bytes, _parseOptions));
         }
         catch (JsonException ex)
         {

@@ -172,7 +172,7 @@ internal sealed class JsonSceneBuilder
             return BuildPrefabInstance(node, parent, fs, subst, where, nameOverride, fileRoot);
         }
 
-        var n = new NodeParts(node, fs, Where(parent, where), isInstance: false);
+        var n = new NodeParts(node, fs, NodePath(node, parent, where), isInstance: false);
         var name = nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"));
         var obj = CreateObject(name, parent, fs);
         if (fileRoot)
@@ -196,7 +196,7 @@ internal sealed class JsonSceneBuilder
 
     private SceneObject BuildPrefabInstance(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where, string? nameOverride, bool fileRoot)
     {
-        var n = new NodeParts(node, fs, Where(parent, where), isInstance: true);
+        var n = new NodeParts(node, fs, NodePath(node, parent, where), isInstance: true);
         string prefabName;
         try
         {
@@ -212,14 +212,9 @@ internal sealed class JsonSceneBuilder
             throw new SceneDataException(fs.File, Where(parent, where), "prefab", $"prefab cycle: {string.Join(" -> ", _prefabStack)} -> {prefabName}");
         }
 
-        ParsedFile file;
-        try
+        if (_source.FindPrefab(prefabName, out var problem) is not { } file)
         {
-            file = _source.GetPrefab(prefabName);
-        }
-        catch (SceneDataException ex) when (ex.ObjectPath is null && ex.Field is null && ex.Problem.StartsWith("no such", StringComparison.Ordinal))
-        {
-            throw new SceneDataException(fs.File, Where(parent, where), "prefab", $"no prefab '{prefabName}' ({ex.File})");
+            throw new SceneDataException(fs.File, Where(parent, where), "prefab", problem);
         }
 
         _prefabStack.Add(prefabName);
@@ -674,6 +669,12 @@ internal sealed class JsonSceneBuilder
     }
 
     private static string Where(SceneObject? parent, string where) => parent is null ? where : $"{parent.Path}/{where}";
+
+    /// <summary>Where a node will be, for faults found before its object exists: by its name when it has one.</summary>
+    private static string NodePath(JsonElement node, SceneObject? parent, string where) =>
+        node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/', StringComparison.Ordinal)
+            ? (parent is null ? "/" + name : $"{parent.Path}/{name}")
+            : Where(parent, where);
 
     /// <summary>The file a value was written in and the object its relative paths start from (null: the scene roots).</summary>
     internal readonly record struct FileScope(string File, SceneObject? PathBase);
