@@ -56,7 +56,7 @@ internal sealed class JsonSceneBuilder
             BuildNodes(node, null, fs, null, $"objects[{i++}]");
         }
 
-        FillFields();
+        FillFields(0, final: true);
         Report(1f);
         return _roots;
     }
@@ -65,11 +65,14 @@ internal sealed class JsonSceneBuilder
     {
         var root = BuildFileRoot(file, null, null);
         _roots.Add(root);
-        FillFields();
+        FillFields(0, final: true);
         return root;
     }
 
-    /// <summary>Finds an object: "/A/B" from the roots, "A/B" from the file's root (the roots in a scene file).</summary>
+    /// <summary>
+    /// Finds an object. In a scene file "/A/B" and "A/B" both start at the roots; in a prefab or
+    /// template "A/B" starts at its root ("." is the root) and may not leave it.
+    /// </summary>
     public SceneObject? Resolve(string path, SceneObject? pathBase)
     {
         if (path.Length == 0)
@@ -77,9 +80,23 @@ internal sealed class JsonSceneBuilder
             return null;
         }
 
-        if (path[0] != '/' && pathBase is not null)
+        if (pathBase is not null)
         {
-            return pathBase.FindChild(path);
+            if (path[0] == '/')
+            {
+                throw new DataFault($"'{path}' is absolute: a prefab refers only to its own objects (set references to the scene in the instance's overrides)");
+            }
+
+            var found = pathBase.FindChild(path);
+            for (var o = found; o is not null; o = o.Parent)
+            {
+                if (o == pathBase)
+                {
+                    return found;
+                }
+            }
+
+            throw new DataFault(found is null ? $"no object at path '{path}'" : $"'{path}' leaves the prefab: a prefab refers only to its own objects");
         }
 
         var rest = path.TrimStart('/');
@@ -218,6 +235,7 @@ internal sealed class JsonSceneBuilder
         }
 
         _prefabStack.Add(prefabName);
+        var mark = _assignments.Count;
         SceneObject obj;
         try
         {
@@ -243,6 +261,10 @@ internal sealed class JsonSceneBuilder
         {
             obj.Name = ReadName(ne, fs, parent, where, subst);
         }
+
+        // The prefab's own references point inside the instance: resolve them now, before the
+        // overrides rename or add children, so that an override cannot break them.
+        FillFields(mark, final: false);
 
         ApplyObjectParts(obj, n, fs, subst);
         if (n.Components is { } comps)
@@ -591,10 +613,11 @@ internal sealed class JsonSceneBuilder
         }
     }
 
-    private void FillFields()
+    /// <summary>Fills the fields queued from the mark on, in order, and drops them from the queue.</summary>
+    private void FillFields(int mark, bool final)
     {
         var count = _assignments.Count;
-        for (var i = 0; i < count; i++)
+        for (var i = mark; i < count; i++)
         {
             var a = _assignments[i];
             var owner = a.Component.Owner;
@@ -609,11 +632,13 @@ internal sealed class JsonSceneBuilder
                 throw new SceneDataException(a.File.File, owner.Path, a.Component.GetType().Name + f.Location, f.Problem);
             }
 
-            if ((i & 255) == 0)
+            if (final && (i & 255) == 0)
             {
                 Report(TreeShare + ((1f - TreeShare) * i / count));
             }
         }
+
+        _assignments.RemoveRange(mark, count - mark);
     }
 
     private void Report(float fraction)

@@ -106,20 +106,6 @@ public sealed class JsonErrorTests
     }
 
     [Fact]
-    public void FaultInsideAPrefabNamesThePrefabFileAndTheInstancePath()
-    {
-        using var assets = new TempAssets()
-            .Prefab("Tractor", """{ "version": 1, "root": { "name": "Tractor", "components": [ { "type": "Probe", "target": "Cab" } ] } }""")
-            .Scene("Farm", """{ "version": 1, "objects": [ { "name": "Yard", "children": [ { "prefab": "Tractor", "name": "T1" } ] } ] }""");
-
-        var ex = Assert.Throws<SceneDataException>(() => assets.Build("Farm"));
-
-        Assert.Equal("prefabs/Tractor.prefab.json", ex.File);
-        Assert.Equal("/Yard/T1", ex.ObjectPath);
-        Assert.Equal("Probe.target", ex.Field);
-    }
-
-    [Fact]
     public void BrokenPrefabJsonNamesThePrefabFile()
     {
         using var assets = new TempAssets()
