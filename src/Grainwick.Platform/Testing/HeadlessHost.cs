@@ -105,6 +105,27 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds or the real-time limit passes; for work that finishes
+    /// on other threads (asynchronous builds, ad networks), which frames alone do not hurry.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, TimeSpan limit)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > limit)
+            {
+                return false;
+            }
+
+            World.Step();
+            Thread.Yield();
+        }
+
+        return true;
+    }
+
     /// <summary>The active object at the slash path (or of that name).</summary>
     public SceneObject Get(string path) =>
         World.Find(path) ?? throw new InvalidOperationException($"No active object {path}.");

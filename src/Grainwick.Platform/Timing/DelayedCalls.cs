@@ -51,7 +51,8 @@ public sealed class DelayedCalls
 
     internal void Step()
     {
-        var now = _world.Time.Time;
+        // A little slack so that 3 frames of 0.1 s count as the 0.3 s they are meant to be.
+        var now = _world.Time.Time + GameTime.Epsilon;
         while (_pending.Count > 0 && _pending[0].Due <= now)
         {
             var e = _pending[0];

@@ -8,6 +8,9 @@ public sealed class GameTime
 {
     private float _scale = 1f;
 
+    /// <summary>Slack in comparisons of due times, so that float frame lengths add up to the delays they should.</summary>
+    public const double Epsilon = 1e-5;
+
     /// <summary>Longest game step of one frame, so that a stall does not tunnel through the world.</summary>
     public const float MaxDelta = 0.1f;
 

@@ -113,8 +113,8 @@ public sealed class SequenceRunner
 
     private static bool IsReady(Sequence seq, GameTime time) =>
         time.Frame >= seq.ResumeFrame
-        && time.Time >= seq.ResumeGameTime
-        && time.RealTime >= seq.ResumeRealTime
+        && time.Time + GameTime.Epsilon >= seq.ResumeGameTime
+        && time.RealTime + GameTime.Epsilon >= seq.ResumeRealTime
         && (seq.Condition is null || seq.Condition());
 
     private void Advance(Sequence seq)
