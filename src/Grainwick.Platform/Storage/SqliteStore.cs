@@ -48,8 +48,7 @@ public sealed class SqliteStore : MemoryStore
             "ON CONFLICT (key) DO UPDATE SET is_float = excluded.is_float, value = excluded.value";
         _key = _upsert.Parameters.Add("$key", SqliteType.Text);
         _isFloat = _upsert.Parameters.Add("$is_float", SqliteType.Integer);
-        // No declared type: integers bind as INTEGER and floats as REAL, as they were written.
-        _value = _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+        _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
         _upsert.Prepare();
     }
 
@@ -143,7 +142,18 @@ public sealed class SqliteStore : MemoryStore
             {
                 _key.Value = kv.Key;
                 _isFloat.Value = kv.Value.IsFloat ? 1 : 0;
-                _value.Value = kv.Value.IsFloat ? (double)kv.Value.Float : kv.Value.Int;
+                // Typed per row: an integer must land as INTEGER, a float as REAL.
+                if (kv.Value.IsFloat)
+                {
+                    _value.SqliteType = SqliteType.Real;
+                    _value.Value = (double)kv.Value.Float;
+                }
+                else
+                {
+                    _value.SqliteType = SqliteType.Integer;
+                    _value.Value = kv.Value.Int;
+                }
+
                 _upsert.ExecuteNonQuery();
             }
 
