@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
+using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
 
 namespace Grainwick;
@@ -16,7 +17,8 @@ internal static class Cli
     /// <summary>Frames of a headless run when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
 
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    /// <summary>Runs the command line; <paramref name="assets"/> replaces the game's assets (for tests).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<IAssetSource>? assets = null)
     {
         var dataDir = new Option<string?>("--data-dir")
         {
@@ -73,7 +75,7 @@ internal static class Cli
                 r.GetValue(screenshot),
                 r.GetValue(offline),
                 r.GetValue(seed));
-            return Play(run, r.GetValue(dataDir), shutdown, output, error);
+            return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
         dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output)));
         get.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Get(s, r.GetValue(getKey)!, output, error)));
@@ -108,7 +110,7 @@ internal static class Cli
         }
     }
 
-    private static int Play(PlayRequest run, string? dataDirOption, ShutdownSignal shutdown, TextWriter output, TextWriter error)
+    private static int Play(PlayRequest run, string? dataDirOption, Func<IAssetSource>? assets, ShutdownSignal shutdown, TextWriter output, TextWriter error)
     {
         if (run.Frames is < 1)
         {
@@ -140,7 +142,7 @@ internal static class Cli
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless), output, error, withAnalytics: true);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true);
         if (run.Headless)
         {
             return HeadlessRunner.Run(session, new HeadlessRun(run.Scene, run.Frames ?? DefaultHeadlessFrames, run.Strict, run.Bench), shutdown, output, error);

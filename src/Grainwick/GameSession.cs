@@ -1,5 +1,6 @@
 using Grainwick.Game;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Testing;
@@ -7,8 +8,11 @@ using Grainwick.Platform.Timing;
 
 namespace Grainwick;
 
-/// <summary>What every command shares: where the files are, and the world's outside services.</summary>
-internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true);
+/// <summary>
+/// What every command shares: where the files are, and the world's outside services. Scenes come
+/// from <c>Assets</c>, or the game's own assets when it is null (tests pass their own).
+/// </summary>
+internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null);
 
 /// <summary>
 /// The one place that builds the game's services (log to console and grainwick.log, the saved
@@ -67,7 +71,7 @@ internal sealed class GameSession : IDisposable
         Store = Store,
         Analytics = (IAnalytics?)_analyticsFile ?? new DiscardingAnalytics(),
         Links = _options.Headless ? new LoggingLinkOpener(Log) : new SystemLinkOpener(),
-        Assets = DefaultAssets.Create(),
+        Assets = (_options.Assets ?? DefaultAssets.Create)(),
         Seed = _options.Seed,
         NetworkReachable = !_options.Offline,
         Modules = [new GrainwickGame()],

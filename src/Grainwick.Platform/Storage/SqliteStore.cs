@@ -145,8 +145,9 @@ public sealed class SqliteStore : MemoryStore
                 // Typed per row: an integer must land as INTEGER, a float as REAL.
                 if (kv.Value.IsFloat)
                 {
+                    // SQLite has no NaN: it is kept as a NULL float.
                     _value.SqliteType = SqliteType.Real;
-                    _value.Value = (double)kv.Value.Float;
+                    _value.Value = float.IsNaN(kv.Value.Float) ? DBNull.Value : (double)kv.Value.Float;
                 }
                 else
                 {
@@ -269,7 +270,7 @@ public sealed class SqliteStore : MemoryStore
 
     private static void EnsureTable(SqliteConnection connection)
     {
-        Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT PRIMARY KEY NOT NULL, is_float INTEGER NOT NULL, value NOT NULL)");
+        Execute(connection, "CREATE TABLE IF NOT EXISTS progress (key TEXT PRIMARY KEY NOT NULL, is_float INTEGER NOT NULL, value)");
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT name FROM pragma_table_info('progress')";
         var columns = new HashSet<string>(StringComparer.Ordinal);
@@ -302,6 +303,10 @@ public sealed class SqliteStore : MemoryStore
             if (isFloat && (type is "real" or "integer"))
             {
                 value = StoreValue.OfFloat((float)reader.GetDouble(2));
+            }
+            else if (isFloat && type == "null")
+            {
+                value = StoreValue.OfFloat(float.NaN);
             }
             else if (!isFloat && type == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
             {
