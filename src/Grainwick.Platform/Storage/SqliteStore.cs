@@ -219,6 +219,12 @@ public sealed class SqliteStore : MemoryStore
             // Seconds to wait on another process's lock before a flush gives up until the next frame.
             DefaultTimeout = 1,
         }.ToString();
+        if (!HasDatabaseHeader(path))
+        {
+            // Caught before SQLite touches it, so the file and its journal stay exactly as found.
+            return new OpenAttempt(null, true, "the file is not an SQLite database", null);
+        }
+
         var connection = new SqliteConnection(connectionString);
         IReadOnlyList<KeyValuePair<string, StoreValue>>? values = null;
         try
@@ -265,6 +271,28 @@ public sealed class SqliteStore : MemoryStore
         {
             connection.Dispose();
             return new OpenAttempt(null, false, ex.Message, values);
+        }
+    }
+
+    /// <summary>False for a non-empty file that does not start as every SQLite database does.</summary>
+    private static bool HasDatabaseHeader(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0)
+            {
+                return true;
+            }
+
+            Span<byte> header = stackalloc byte[16];
+            return file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
+                && header.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Missing or unreadable: SQLite creates it or says what is wrong.
+            return true;
         }
     }
 
