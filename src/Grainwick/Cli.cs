@@ -1,11 +1,231 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Raylib;
+using Grainwick.Platform.Scenes;
+using Grainwick.Platform.Services;
+
 namespace Grainwick;
 
 /// <summary>The command line: play, run headless, read and write the saved progress.</summary>
 internal static class Cli
 {
-    public static int Run(string[] args)
+    /// <summary>The scene the game starts in.</summary>
+    public const string DefaultScene = "Sandbox";
+
+    /// <summary>Frames of a headless run when --frames is not given (ten seconds of game time).</summary>
+    public const int DefaultHeadlessFrames = 600;
+
+    /// <summary>Runs the command line; <paramref name="assets"/> replaces the game's assets (for tests).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error, Func<IAssetSource>? assets = null)
     {
-        Console.WriteLine($"Grainwick ({args.Length} arguments)");
-        return 0;
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Where the progress, log and analytics files live",
+            HelpName = "DIR",
+            Recursive = true,
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window on the fixed clock, as fast as possible" };
+        var scene = new Option<string>("--scene")
+        {
+            Description = "The scene to start in",
+            HelpName = "NAME",
+            DefaultValueFactory = _ => DefaultScene,
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            CustomParser = WholeNumber,
+            Description = $"Stop after N frames (headless default {DefaultHeadlessFrames})",
+            HelpName = "N",
+        };
+        var strict = new Option<bool>("--strict") { Description = "Headless: fail when any behaviour throws" };
+        var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at the end" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE and exit", HelpName = "FILE" };
+        var offline = new Option<bool>("--offline") { Description = "Play as if the machine had no network" };
+        var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
+
+        var root = new RootCommand("Grainwick: a tractor farming game.")
+        {
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed,
+        };
+
+        var prefs = new Command("prefs", "Read and write the saved progress");
+        var dump = new Command("dump", "Print every stored key=value, sorted by key");
+        var getKey = new Argument<string>("KEY") { Description = "The key to read" };
+        var get = new Command("get", "Print one stored value") { getKey };
+        var setKey = new Argument<string>("KEY") { Description = "The key to write" };
+        var setValue = new Argument<string>("VALUE") { Description = "An integer, or a float with --float" };
+        var asFloat = new Option<bool>("--float") { Description = "Store VALUE as a float" };
+        var set = new Command("set", "Store one value") { setKey, setValue, asFloat };
+        prefs.Add(dump);
+        prefs.Add(get);
+        prefs.Add(set);
+        root.Add(prefs);
+
+        using var shutdown = new ShutdownSignal();
+        root.SetAction(r =>
+        {
+            var run = new PlayRequest(
+                r.GetValue(headless),
+                r.GetValue(scene) ?? DefaultScene,
+                r.GetValue(frames),
+                r.GetValue(strict),
+                r.GetValue(bench),
+                r.GetValue(screenshot),
+                r.GetValue(offline),
+                r.GetValue(seed));
+            return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
+        });
+        dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output)));
+        get.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Get(s, r.GetValue(getKey)!, output, error)));
+        set.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Set(s, r.GetValue(setKey)!, r.GetValue(setValue)!, r.GetValue(asFloat), error)));
+
+        try
+        {
+            var parsed = root.Parse(args);
+            if (parsed.Errors.Count > 0)
+            {
+                foreach (var e in parsed.Errors)
+                {
+                    error.WriteLine($"grainwick: {e.Message}");
+                }
+
+                error.WriteLine("Run 'grainwick --help' to see the commands and options.");
+                return ExitCodes.Usage;
+            }
+
+            return parsed.Invoke(new InvocationConfiguration
+            {
+                Output = output,
+                Error = error,
+                EnableDefaultExceptionHandler = false,
+            });
+        }
+        catch (Exception ex)
+        {
+            // Never a stack trace on the console: the message says what went wrong.
+            error.WriteLine($"grainwick: {ex.GetType().Name}: {ex.Message}");
+            return ExitCodes.Failure;
+        }
     }
+
+    private static int Play(PlayRequest run, string? dataDirOption, Func<IAssetSource>? assets, ShutdownSignal shutdown, TextWriter output, TextWriter error)
+    {
+        if (run.Frames is < 1)
+        {
+            return Usage(error, "--frames must be 1 or more.");
+        }
+
+        if (string.IsNullOrWhiteSpace(run.Scene))
+        {
+            return Usage(error, "--scene must name a scene.");
+        }
+
+        if (run.Headless && run.Screenshot is not null)
+        {
+            return Usage(error, "--screenshot needs the window; drop --headless.");
+        }
+
+        if (!run.Headless && run.Strict)
+        {
+            return Usage(error, "--strict applies to --headless runs only.");
+        }
+
+        if (run.Screenshot is { } shot && string.IsNullOrWhiteSpace(shot))
+        {
+            return Usage(error, "--screenshot needs a file name.");
+        }
+
+        if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
+        {
+            return ExitCodes.Usage;
+        }
+
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true);
+        if (run.Headless)
+        {
+            return HeadlessRunner.Run(session, new HeadlessRun(run.Scene, run.Frames ?? DefaultHeadlessFrames, run.Strict, run.Bench), shutdown, output, error);
+        }
+
+        World? world = null;
+        try
+        {
+            return WindowHost.Run(
+                new WindowRunOptions
+                {
+                    Scene = run.Scene,
+                    Frames = run.Frames,
+                    ScreenshotPath = run.Screenshot is null ? null : Path.GetFullPath(run.Screenshot),
+                    Bench = run.Bench,
+                    DataDirectory = dataDirectory,
+                },
+                (clock, input) =>
+                {
+                    world = session.CreateWorld(clock, input);
+                    var w = world;
+                    shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
+                    return world;
+                });
+        }
+        finally
+        {
+            shutdown.OnRequest = null;
+            world?.Dispose();
+        }
+    }
+
+    private static int WithStore(string? dataDirOption, TextWriter output, TextWriter error, Func<GameSession, int> command)
+    {
+        if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
+        {
+            return ExitCodes.Usage;
+        }
+
+        using var session = GameSession.Open(new SessionOptions(dataDirectory), output, error, withAnalytics: false);
+        return command(session);
+    }
+
+    private static bool TryResolveDataDirectory(string? option, TextWriter error, out string directory)
+    {
+        if (option is not null && string.IsNullOrWhiteSpace(option))
+        {
+            error.WriteLine("grainwick: --data-dir must name a directory.");
+            directory = "";
+            return false;
+        }
+
+        try
+        {
+            directory = DataDirectory.Resolve(option);
+            return true;
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            error.WriteLine($"grainwick: --data-dir: {ex.Message}");
+            directory = "";
+            return false;
+        }
+    }
+
+    private static int? WholeNumber(ArgumentResult result)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+        {
+            return n;
+        }
+
+        var name = result.Parent is OptionResult o ? o.Option.Name : "the option";
+        result.AddError($"{name} needs a whole number, not '{text}'.");
+        return null;
+    }
+
+    private static int Usage(TextWriter error, string message)
+    {
+        error.WriteLine($"grainwick: {message}");
+        return ExitCodes.Usage;
+    }
+
+    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed);
 }

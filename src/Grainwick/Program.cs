@@ -2,5 +2,5 @@ namespace Grainwick;
 
 internal static class Program
 {
-    private static int Main(string[] args) => Cli.Run(args);
+    private static int Main(string[] args) => Cli.Run(args, Console.Out, Console.Error);
 }

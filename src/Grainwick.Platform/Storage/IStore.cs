@@ -51,6 +51,9 @@ public class MemoryStore : IStore
 
     public long WriteCount { get; private set; }
 
+    /// <summary>Keys changed since the last successful flush (0 once everything is saved).</summary>
+    public int PendingCount => _dirty.Count;
+
     /// <summary>Keys written since the last flush.</summary>
     protected IReadOnlyCollection<string> DirtyKeys => _dirty;
 
