@@ -87,16 +87,13 @@ internal sealed class JsonSceneBuilder
                 throw new DataFault($"'{path}' is absolute: a prefab refers only to its own objects (set references to the scene in the instance's overrides)");
             }
 
-            var found = pathBase.FindChild(path);
-            for (var o = found; o is not null; o = o.Parent)
+            var found = pathBase.FindChild(path) ?? throw new DataFault($"no object at path '{path}'");
+            if (!IsWithin(found, pathBase))
             {
-                if (o == pathBase)
-                {
-                    return found;
-                }
+                throw new DataFault($"'{path}' leaves the prefab: a prefab refers only to its own objects");
             }
 
-            throw new DataFault(found is null ? $"no object at path '{path}'" : $"'{path}' leaves the prefab: a prefab refers only to its own objects");
+            return found;
         }
 
         var rest = path.TrimStart('/');
@@ -283,6 +280,11 @@ internal sealed class JsonSceneBuilder
             {
                 var path = subst is null ? entry.Name : subst.Apply(entry.Name);
                 var target = obj.FindChild(path) ?? throw new SceneDataException(fs.File, obj.Path, $"set.{entry.Name}", $"the prefab has no child at '{path}'");
+                if (!IsWithin(target, obj))
+                {
+                    throw new SceneDataException(fs.File, obj.Path, $"set.{entry.Name}", $"'{path}' leaves the instance: \"set\" changes only the prefab's own objects");
+                }
+
                 if (entry.Value.ValueKind != JsonValueKind.Object)
                 {
                     throw new SceneDataException(fs.File, target.Path, $"set.{entry.Name}", $"expected an override object, found {JsonValues.Describe(entry.Value)}");
@@ -341,8 +343,8 @@ internal sealed class JsonSceneBuilder
         string? pattern = null;
         if (name is { } ne)
         {
-            pattern = ne.ValueKind == JsonValueKind.String && ne.GetString()!.Length > 0
-                ? ne.GetString()
+            pattern = ne.ValueKind == JsonValueKind.String && ne.GetString() is { Length: > 0 } text && !text.Contains('/', StringComparison.Ordinal)
+                ? text
                 : throw new SceneDataException(fs.File, at, "name", $"expected a name pattern such as \"Patch_{{i}}\", found {JsonValues.Describe(ne)}");
         }
 
@@ -693,6 +695,19 @@ internal sealed class JsonSceneBuilder
         }
 
         return Math.Min(total, MaxObjects);
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static string Where(SceneObject? parent, string where) => parent is null ? where : $"{parent.Path}/{where}";
