@@ -87,16 +87,13 @@ internal sealed class JsonSceneBuilder
                 throw new DataFault($"'{path}' is absolute: a prefab refers only to its own objects (set references to the scene in the instance's overrides)");
             }
 
-            var found = pathBase.FindChild(path);
-            for (var o = found; o is not null; o = o.Parent)
+            var found = pathBase.FindChild(path) ?? throw new DataFault($"no object at path '{path}'");
+            if (!IsWithin(found, pathBase))
             {
-                if (o == pathBase)
-                {
-                    return found;
-                }
+                throw new DataFault($"'{path}' leaves the prefab: a prefab refers only to its own objects");
             }
 
-            throw new DataFault(found is null ? $"no object at path '{path}'" : $"'{path}' leaves the prefab: a prefab refers only to its own objects");
+            return found;
         }
 
         var rest = path.TrimStart('/');
@@ -189,7 +186,7 @@ internal sealed class JsonSceneBuilder
             return BuildPrefabInstance(node, parent, fs, subst, where, nameOverride, fileRoot);
         }
 
-        var n = new NodeParts(node, fs, NodePath(node, parent, where), isInstance: false);
+        var n = new NodeParts(node, fs, parent, where, null, isInstance: false);
         var name = nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"));
         var obj = CreateObject(name, parent, fs);
         if (fileRoot)
@@ -213,7 +210,7 @@ internal sealed class JsonSceneBuilder
 
     private SceneObject BuildPrefabInstance(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where, string? nameOverride, bool fileRoot)
     {
-        var n = new NodeParts(node, fs, NodePath(node, parent, where), isInstance: true);
+        var n = new NodeParts(node, fs, parent, where, null, isInstance: true);
         string prefabName;
         try
         {
@@ -283,12 +280,17 @@ internal sealed class JsonSceneBuilder
             {
                 var path = subst is null ? entry.Name : subst.Apply(entry.Name);
                 var target = obj.FindChild(path) ?? throw new SceneDataException(fs.File, obj.Path, $"set.{entry.Name}", $"the prefab has no child at '{path}'");
+                if (!IsWithin(target, obj))
+                {
+                    throw new SceneDataException(fs.File, obj.Path, $"set.{entry.Name}", $"'{path}' leaves the instance: \"set\" changes only the prefab's own objects");
+                }
+
                 if (entry.Value.ValueKind != JsonValueKind.Object)
                 {
                     throw new SceneDataException(fs.File, target.Path, $"set.{entry.Name}", $"expected an override object, found {JsonValues.Describe(entry.Value)}");
                 }
 
-                var o = new NodeParts(entry.Value, fs, target.Path, isInstance: false, isOverride: true);
+                var o = new NodeParts(entry.Value, fs, null, entry.Name, target, isInstance: false, isOverride: true);
                 if (o.Name is { } on)
                 {
                     target.Name = ReadName(on, fs, target.Parent, target.Name, subst);
@@ -341,8 +343,8 @@ internal sealed class JsonSceneBuilder
         string? pattern = null;
         if (name is { } ne)
         {
-            pattern = ne.ValueKind == JsonValueKind.String && ne.GetString()!.Length > 0
-                ? ne.GetString()
+            pattern = ne.ValueKind == JsonValueKind.String && ne.GetString() is { Length: > 0 } text && !text.Contains('/', StringComparison.Ordinal)
+                ? text
                 : throw new SceneDataException(fs.File, at, "name", $"expected a name pattern such as \"Patch_{{i}}\", found {JsonValues.Describe(ne)}");
         }
 
@@ -541,19 +543,18 @@ internal sealed class JsonSceneBuilder
         var i = 0;
         foreach (var c in comps.EnumerateArray())
         {
-            var field = $"components[{i}]";
             if (c.ValueKind != JsonValueKind.Object)
             {
-                throw new SceneDataException(fs.File, obj.Path, field, $"expected a component object, found {JsonValues.Describe(c)}");
+                throw new SceneDataException(fs.File, obj.Path, $"components[{i}]", $"expected a component object, found {JsonValues.Describe(c)}");
             }
 
             if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
-                throw new SceneDataException(fs.File, obj.Path, field + ".type", "a component needs \"type\": \"ShortTypeName\"");
+                throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "a component needs \"type\": \"ShortTypeName\"");
             }
 
             var typeName = typeEl.GetString()!;
-            var component = NewComponent(obj, typeName, fs, field + ".type");
+            var component = NewComponent(obj, typeName, fs, i);
             _assignments.Add(new Assignment(component, c, fs, subst, SkipType: true));
             i++;
         }
@@ -575,14 +576,15 @@ internal sealed class JsonSceneBuilder
             }
 
             var type = Registry.Find(entry.Name) ?? throw new SceneDataException(fs.File, obj.Path, field, $"unknown component type '{entry.Name}'");
-            var component = obj.GetComponent(type) ?? NewComponent(obj, entry.Name, fs, field);
+            var component = obj.GetComponent(type) ?? NewComponent(obj, entry.Name, fs, -1);
             _assignments.Add(new Assignment(component, entry.Value, fs, subst, SkipType: false));
         }
     }
 
-    private Component NewComponent(SceneObject obj, string typeName, FileScope fs, string field)
+    /// <summary>Makes and adds a component; index is its place in "components", or -1 for an override.</summary>
+    private Component NewComponent(SceneObject obj, string typeName, FileScope fs, int index)
     {
-        var type = Registry.Find(typeName) ?? throw new SceneDataException(fs.File, obj.Path, field, $"unknown component type '{typeName}'");
+        var type = Registry.Find(typeName) ?? throw new SceneDataException(fs.File, obj.Path, Field(), $"unknown component type '{typeName}'");
         Component component;
         try
         {
@@ -591,12 +593,14 @@ internal sealed class JsonSceneBuilder
         catch (Exception ex)
         {
             var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
-            throw new SceneDataException(fs.File, obj.Path, field, $"creating a {typeName} failed: {inner.GetType().Name}: {inner.Message}", inner);
+            throw new SceneDataException(fs.File, obj.Path, Field(), $"creating a {typeName} failed: {inner.GetType().Name}: {inner.Message}", inner);
         }
 
         component.Owner = obj;
         obj.ComponentList.Add(component);
         return component;
+
+        string Field() => index >= 0 ? $"components[{index}].type" : $"components.{typeName}";
     }
 
     private void BuildChildren(SceneObject obj, JsonElement children, FileScope fs, Substitution? subst)
@@ -693,6 +697,19 @@ internal sealed class JsonSceneBuilder
         return Math.Min(total, MaxObjects);
     }
 
+    private static bool IsWithin(SceneObject obj, SceneObject root)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private static string Where(SceneObject? parent, string where) => parent is null ? where : $"{parent.Path}/{where}";
 
     /// <summary>Where a node will be, for faults found before its object exists: by its name when it has one.</summary>
@@ -711,7 +728,7 @@ internal sealed class JsonSceneBuilder
     /// <summary>The known keys of a node, an instance node or an override, read in one pass.</summary>
     private readonly struct NodeParts
     {
-        public NodeParts(JsonElement node, FileScope fs, string at, bool isInstance, bool isOverride = false)
+        public NodeParts(JsonElement node, FileScope fs, SceneObject? parent, string where, SceneObject? existing, bool isInstance, bool isOverride = false)
         {
             foreach (var p in node.EnumerateObject())
             {
@@ -764,12 +781,12 @@ internal sealed class JsonSceneBuilder
                             : isInstance
                                 ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
                                 : "name, tag, active, position, rotation, scale, components, children";
-                        throw new SceneDataException(fs.File, at, p.Name, $"unknown key (known here: {known})");
+                        throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {known})");
                 }
 
                 if (!fresh)
                 {
-                    throw new SceneDataException(fs.File, at, p.Name, "the key is given twice");
+                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, "the key is given twice");
                 }
             }
         }

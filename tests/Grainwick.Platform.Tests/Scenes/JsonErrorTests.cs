@@ -64,6 +64,7 @@ public sealed class JsonErrorTests
         { "missing prefab", """{ "version": 1, "objects": [ { "name": "A", "children": [ { "prefab": "Plough" } ] } ] }""", "/A/children[0]", "prefab", "no prefab 'Plough'" },
         { "prefab name escapes", """{ "version": 1, "objects": [ { "prefab": "../scenes/Bad" } ] }""", "objects[0]", "prefab", "not a plain relative name" },
         { "override path missing", """{ "version": 1, "objects": [ { "prefab": "Tractor", "set": { "Cab/Door": { "active": false } } } ] }""", "/Tractor", "set.Cab/Door", "no child at 'Cab/Door'" },
+        { "override path leaves instance", """{ "version": 1, "objects": [ { "name": "A", "children": [ { "prefab": "Tractor", "set": { "..": { "tag": "x" } } } ] } ] }""", "/A/Tractor", "set...", "leaves the instance" },
         { "override unknown component", """{ "version": 1, "objects": [ { "prefab": "Tractor", "components": { "Plough": {} } } ] }""", "/Tractor", "components.Plough", "unknown component type" },
         { "override bad field", """{ "version": 1, "objects": [ { "prefab": "Tractor", "set": { "Cab": { "components": { "Probe": { "count": "many" } } } } } ] }""", "/Tractor/Cab", "Probe.count", "whole number" },
         { "override children key", """{ "version": 1, "objects": [ { "prefab": "Tractor", "set": { "Cab": { "children": [] } } } ] }""", "/Tractor/Cab", "children", "unknown key" },

@@ -123,6 +123,25 @@ public sealed class JsonPrefabTests
     }
 
     [Fact]
+    public void NestedRowsOfPrefabsExpandWithSubstitutedOverrides()
+    {
+        using var assets = new TempAssets().Prefab("Tractor", Tractor).Prefab("Wheel", Wheel).Scene("Yard", """
+            { "version": 1, "objects": [ { "name": "Yard", "children": [
+              { "repeat": { "count": 2, "step": [0, 0, 10] }, "template": {
+                "repeat": { "count": 3, "step": [4, 0, 0] }, "name": "T{i}",
+                "template": { "prefab": "Tractor", "set": { "Cab": { "name": "Cab{i}", "tag": "Cab" } } } } }
+            ] } ] }
+            """);
+
+        var yard = assets.Build("Yard")[0];
+
+        Assert.Equal(["T0", "T1", "T2", "T0", "T1", "T2"], yard.Children.Select(c => c.Name));
+        Assert.Equal(new Vector3(8, 1, 10), yard.GetChild(5).Transform.LocalPosition);
+        Assert.Equal("Cab2", yard.GetChild(5).GetChild(0).Name);
+        Assert.Same(yard.GetChild(5).GetChild(0), yard.GetChild(5).GetComponent<Probe>()!.target);
+    }
+
+    [Fact]
     public void PrefabsAreSharedSafelyAcrossParallelBuilds()
     {
         using var assets = new TempAssets().Prefab("Tractor", Tractor).Prefab("Wheel", Wheel).Scene("Fleet", """

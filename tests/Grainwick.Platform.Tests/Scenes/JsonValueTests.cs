@@ -17,7 +17,7 @@ public sealed class JsonValueTests
               "objects": [
                 { "name": "Target", "tag": "Machine", "active": false,
                   "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
-                  "components": [ { "type": "Button", "interactable": false } ],
+                  "components": [ { "type": "Button", "interactable": false }, { "type": "Counter" } ],
                   "children": [ { "name": "Arrow", "scale": [1, 2, 3] } ] },
                 { "name": "Holder", "components": [ {
                   "type": "Probe",
@@ -31,7 +31,8 @@ public sealed class JsonValueTests
                   "size": { "w": 4 },
                   "target": "/Target", "arrows": ["Target/Arrow", null, "/Target"],
                   "button": "Target", "anchor": "/Target/Arrow", "maybe": 4,
-                  "LetterPause": 2
+                  "LetterPause": 2, "enabled": false,
+                  "changed": [ { "target": "/Target", "handler": "Counter.Pick", "arg": 9 } ]
                 } ] }
               ]
             }
@@ -81,6 +82,10 @@ public sealed class JsonValueTests
         Assert.Same(target.GetChild(0).Transform, p.anchor);
         Assert.Equal(4, p.maybe);
         Assert.Equal(2, p.LetterPause);
+        Assert.False(p.Enabled);
+        var binding = Assert.Single(p.changed.Bindings);
+        Assert.Same(target.GetComponent<Counter>(), binding.Target);
+        Assert.Equal(9, binding.Argument);
     }
 
     [Fact]

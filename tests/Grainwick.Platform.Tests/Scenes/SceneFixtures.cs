@@ -125,6 +125,7 @@ public sealed class Probe : Component
     public Transform? anchor;
     public int? maybe;
     public Action? callback;
+    public readonly SceneEvent changed = new();
 
     public int LetterPause { get; set; }
 
