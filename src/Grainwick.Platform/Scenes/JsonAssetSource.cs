@@ -16,7 +16,7 @@ public sealed class JsonAssetSource : IAssetSource
     /// <summary>The only format version this loader reads.</summary>
     public const int FormatVersion = 1;
 
-    private static readonly JsonDocumentOptions _parseOptions = new()
+    private static readonly JsonDocumentOptions ParseOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = false,
@@ -148,7 +148,7 @@ public sealed class JsonAssetSource : IAssetSource
 
         try
         {
-            return new ParsedFile(display, JsonDocument.Parse(bytes, _parseOptions));
+            return new ParsedFile(display, JsonDocument.Parse(bytes, ParseOptions));
         }
         catch (JsonException ex)
         {

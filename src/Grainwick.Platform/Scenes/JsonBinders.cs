@@ -88,7 +88,7 @@ internal sealed class MemberBinder
 /// <summary>The members of a type that scene data may fill, found by name (the first letter's case is free).</summary>
 internal sealed class TypeBinder
 {
-    private static readonly ConcurrentDictionary<Type, TypeBinder> _cache = new();
+    private static readonly ConcurrentDictionary<Type, TypeBinder> Cache = new();
 
     private readonly Dictionary<string, MemberBinder> _members = new(StringComparer.Ordinal);
 
@@ -140,7 +140,7 @@ internal sealed class TypeBinder
 
     public int MemberCount { get; }
 
-    public static TypeBinder For(Type type) => _cache.GetOrAdd(type, static t => new TypeBinder(t));
+    public static TypeBinder For(Type type) => Cache.GetOrAdd(type, static t => new TypeBinder(t));
 
     public MemberBinder? Find(string name)
     {
@@ -208,9 +208,9 @@ internal sealed class TypeBinder
 /// <summary>The value readers by type, made once per type.</summary>
 internal static class ValueReaders
 {
-    private static readonly ConcurrentDictionary<Type, ValueReader> _cache = new();
+    private static readonly ConcurrentDictionary<Type, ValueReader> Cache = new();
 
-    public static ValueReader For(Type type) => _cache.GetOrAdd(type, Create);
+    public static ValueReader For(Type type) => Cache.GetOrAdd(type, Create);
 
     public static string TypeName(Type t)
     {
