@@ -309,8 +309,10 @@ public sealed class World : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var s in _systems)
+        // By index: a system may be added while the systems run (the physics joins with its first collider).
+        for (var i = 0; i < _systems.Count; i++)
         {
+            var s = _systems[i];
             if (s.Phase != phase)
             {
                 continue;
