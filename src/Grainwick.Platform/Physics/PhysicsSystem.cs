@@ -50,6 +50,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private readonly List<ContactEvent> _stays = [];
     private readonly List<ContactEvent> _dispatching = [];
     private readonly List<PairKey> _stale = [];
+    private readonly Dictionary<object, StaticGroup> _groups = [];
     private IPhysicsStepHandler[]? _handlerSnapshot;
     private double _accumulator;
     private int _stamp;
@@ -445,24 +446,25 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             return;
         }
 
-        var shape = ShapeOf(s, host);
-        if (s.Fixture is not null && !s.SameShape(shape))
+        StaticGroup? group = null;
+        if (host is null)
         {
-            if (host is null && s.OwnBody is { } own && s.SameSize(shape))
-            {
-                // A static box that moved: move its body, keep its fixture.
-                own.SetTransform(new AVec(shape.Cx, shape.Cy), shape.Angle);
-                s.Shape = shape;
-            }
-            else
+            group = GroupFor(c.Owner.Parent);
+            if (s.Fixture is not null && s.Group != group)
             {
                 RemoveFixture(s);
             }
         }
 
+        var shape = ShapeOf(s, host, group);
+        if (s.Fixture is not null && !s.SameShape(shape))
+        {
+            RemoveFixture(s);
+        }
+
         if (s.Fixture is null)
         {
-            AddFixture(s, host, shape);
+            AddFixture(s, host, group, shape);
         }
 
         if (s.Fixture!.IsSensor != c.IsTrigger)
@@ -495,21 +497,50 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         return null;
     }
 
-    private void AddFixture(ColliderState s, BodyState? host, BoxShape shape)
+    /// <summary>
+    /// The static body shared by the static colliders under one parent (the patches of a field):
+    /// the physics library walks every body each step, so thousands of patches ride on one.
+    /// It follows its parent's pose.
+    /// </summary>
+    private StaticGroup GroupFor(SceneObject? parent)
+    {
+        var key = parent ?? (object)_groups;
+        if (!_groups.TryGetValue(key, out var group))
+        {
+            var (pos, angle) = parent is null ? (AVec.Zero, 0f) : PoseOf(parent.Transform);
+            var body = _physics.CreateBody(pos, angle, ABodyType.Static);
+            group = new StaticGroup(key, body) { Position = pos, Angle = angle };
+            _groups.Add(key, group);
+        }
+        else if (parent is not null)
+        {
+            var (pos, angle) = PoseOf(parent.Transform);
+            if ((pos - group.Position).LengthSquared() > 1e-10f || MathF.Abs(WrapAngle(angle - group.Angle)) > 1e-5f)
+            {
+                // The parent moved: its colliders move with it.
+                group.Body.SetTransform(pos, angle);
+                group.Position = pos;
+                group.Angle = angle;
+            }
+        }
+
+        return group;
+    }
+
+    private void AddFixture(ColliderState s, BodyState? host, StaticGroup? group, BoxShape shape)
     {
         var c = s.Collider;
         var density = c.IsTrigger ? 0f : 1f;
+        var verts = APolygonTools.CreateRectangle(shape.Hx, shape.Hy, new AVec(shape.Cx, shape.Cy), shape.Angle);
         AFixture fixture;
         if (host is null)
         {
-            var own = _physics.CreateBody(new AVec(shape.Cx, shape.Cy), shape.Angle, ABodyType.Static);
-            own.Tag = s;
-            s.OwnBody = own;
-            fixture = own.CreatePolygon(APolygonTools.CreateRectangle(shape.Hx, shape.Hy), density);
+            fixture = group!.Body.CreatePolygon(verts, density);
+            group.Count++;
+            s.Group = group;
         }
         else
         {
-            var verts = APolygonTools.CreateRectangle(shape.Hx, shape.Hy, new AVec(shape.Cx, shape.Cy), shape.Angle);
             fixture = host.Body!.CreatePolygon(verts, density);
             host.Fixtures.Add(s);
             host.MassDirty = true;
@@ -531,10 +562,15 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             return;
         }
 
-        if (s.OwnBody is { } own)
+        if (s.Group is { } group)
         {
-            _physics.Remove(own);
-            s.OwnBody = null;
+            group.Body.Remove(s.Fixture);
+            s.Group = null;
+            if (--group.Count == 0)
+            {
+                _physics.Remove(group.Body);
+                _groups.Remove(group.Key);
+            }
         }
         else if (s.Host is { Body: { } body } host)
         {
@@ -549,7 +585,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         _contactsChanged = true;
     }
 
-    private static BoxShape ShapeOf(ColliderState s, BodyState? host)
+    private static BoxShape ShapeOf(ColliderState s, BodyState? host, StaticGroup? group)
     {
         var c = s.Collider;
         var m = c.Transform.WorldMatrix;
@@ -559,14 +595,8 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         var hx = MathF.Max(0.005f, c.Size.X * 0.5f * ax.Length());
         var hz = MathF.Max(0.005f, c.Size.Z * 0.5f * az.Length());
         var yaw = az.X * az.X + az.Z * az.Z > 1e-8f ? MathF.Atan2(az.X, az.Z) : MathF.Atan2(-ax.Z, ax.X);
-        if (host is null)
-        {
-            return new BoxShape(hx, hz, center.X, center.Z, -yaw);
-        }
-
-        // In the body's frame, from its transform (the body was put there first).
-        var bt = host.Rigid.Transform;
-        var (bpos, bangle) = PoseOf(bt);
+        // In the frame of the body that carries it, from its transform (the body was put there first).
+        var (bpos, bangle) = host is not null ? PoseOf(host.Rigid.Transform) : (group!.Position, group.Angle);
         var d = new AVec(center.X - bpos.X, center.Z - bpos.Y);
         var cos = MathF.Cos(-bangle);
         var sin = MathF.Sin(-bangle);
@@ -907,6 +937,19 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         public ContactEvent Event(ContactKind kind, Vector3 relative) => new(kind, Trigger, A, B, bodyA, bodyB, relative);
     }
 
+    internal sealed class StaticGroup(object key, ABody body)
+    {
+        public object Key { get; } = key;
+
+        public ABody Body { get; } = body;
+
+        public AVec Position { get; set; }
+
+        public float Angle { get; set; }
+
+        public int Count { get; set; }
+    }
+
     internal readonly record struct BoxShape(float Hx, float Hy, float Cx, float Cy, float Angle);
 
     private sealed class TransformLink(PhysicsSystem system) : ITransformWatcher
@@ -932,8 +975,8 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         /// <summary>The rigid body it is a fixture of, or null for a static collider.</summary>
         public BodyState? Host { get; set; }
 
-        /// <summary>The static body a static collider has to itself.</summary>
-        public ABody? OwnBody { get; set; }
+        /// <summary>The shared static body of a static collider.</summary>
+        public StaticGroup? Group { get; set; }
 
         public BoxShape Shape { get; set; }
 

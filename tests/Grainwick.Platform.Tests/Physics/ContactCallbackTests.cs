@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
 using static Grainwick.Platform.Tests.Physics.PhysicsWorld;
 
@@ -187,5 +188,64 @@ public sealed class ContactCallbackTests : IDisposable
         Assert.Equal(1, _w.World.Lifecycle.ExceptionCount);
         Assert.Contains(_w.Host.LogLines, l => l.Contains("ContactRecorder.OnTriggerEnter on /Zone", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(["TriggerEnter:Zone"], EventsOf(mover));
+    }
+
+    [Fact]
+    public void Static_colliders_take_their_pose_from_their_transform_and_their_parents()
+    {
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
+        var field = new SceneObject("Field");
+        field.Transform.Position = new Vector3(10f, 0f, 0f);
+        var a = Box("PatchA", Vector3.Zero, Unit, trigger: true);
+        a.SetParent(field);
+        var b = Box("PatchB", new Vector3(0f, 0f, 5f), Unit, trigger: true);
+        b.SetParent(field);
+        _w.Add(field);
+        _w.Step(3);
+        Assert.Empty(EventsOf(mover));
+
+        // One patch moved under the body; then the whole field moved so that the other is there.
+        a.Transform.LocalPosition = new Vector3(-10f, 0f, 0f);
+        _w.Step(3);
+        Assert.Equal(["TriggerEnter:PatchA"], EventsOf(mover));
+
+        field.Transform.Position = new Vector3(10f, 0f, -5f);
+        _w.Step(3);
+        Assert.Equal(["TriggerEnter:PatchA", "TriggerExit:PatchA"], EventsOf(mover));
+        field.Transform.Position = new Vector3(0f, 0f, -5f);
+        _w.Step(3);
+        Assert.Equal(["TriggerEnter:PatchA", "TriggerExit:PatchA", "TriggerEnter:PatchB"], EventsOf(mover));
+
+        // A turned field turns its patches with it: PatchB at (0, 0, 5) goes to (5, 0, 0) from the field's origin.
+        field.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
+        _w.Step(3);
+        Assert.Equal("TriggerExit:PatchB", EventsOf(mover)[^1]);
+        field.Transform.Position = new Vector3(-5f, 0f, 0f);
+        _w.Step(3);
+        Assert.Equal("TriggerEnter:PatchB", EventsOf(mover)[^1]);
+        Assert.Equal(2, EventsOf(mover).Count(e => e == "TriggerEnter:PatchB"));
+    }
+
+    [Fact]
+    public void Setting_a_dynamic_bodys_transform_teleports_it_and_time_scale_zero_freezes_it()
+    {
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
+        var rb = mover.GetComponent<RigidBody>()!;
+        rb.LinearDamping = 0f;
+        rb.Velocity = new Vector3(0f, 0f, 2f);
+        _w.Step(60);
+        Assert.Equal(2f, mover.Transform.Position.Z, 0.1f);
+
+        mover.Transform.Position = new Vector3(20f, 0f, 0f);
+        _w.Step(1);
+        Assert.Equal(20f, mover.Transform.Position.X, 0.001f);
+        Assert.True(mover.Transform.Position.Z > 0f, "the teleport keeps the velocity");
+
+        _w.World.Time.Scale = 0f;
+        var at = mover.Transform.Position;
+        var steps = _w.Physics.StepCount;
+        _w.Step(60);
+        Assert.Equal(at, mover.Transform.Position);
+        Assert.Equal(steps, _w.Physics.StepCount);
     }
 }
