@@ -53,7 +53,7 @@ public sealed class AnimatorState
 /// </summary>
 public class Animator : Behaviour
 {
-    private readonly Dictionary<string, bool> _values = new(StringComparer.Ordinal);
+    private Dictionary<string, bool> _values = new(StringComparer.Ordinal);
     private List<Transition> _running = [];
     private bool _valuesBuilt;
 
@@ -120,6 +120,7 @@ public class Animator : Behaviour
     protected override void AfterClone()
     {
         _running = [];
+        _values = new(StringComparer.Ordinal);
         _valuesBuilt = false;
     }
 

@@ -248,4 +248,18 @@ public sealed class ContactCallbackTests : IDisposable
         Assert.Equal(at, mover.Transform.Position);
         Assert.Equal(steps, _w.Physics.StepCount);
     }
+
+    [Fact]
+    public void Prewarming_after_a_load_raises_nothing_and_the_first_step_reports_overlaps_once()
+    {
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
+        var zone = _w.Add(Box("Zone", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger: true));
+        _w.Physics.Prewarm();
+        Assert.Empty(EventsOf(mover));
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+
+        _w.Step(5);
+        Assert.Equal(["TriggerEnter:Zone"], EventsOf(mover));
+        Assert.Equal(["TriggerEnter:Mover"], EventsOf(zone));
+    }
 }

@@ -211,3 +211,74 @@ public sealed class VehicleControllerTests : IDisposable
         Assert.InRange(_vehicle.SpeedKmh, 0f, 1f);
     }
 }
+
+public sealed class FieldWorkTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_plough_driven_across_a_field_works_each_patch_under_it_once()
+    {
+        var field = new SceneObject("Field");
+        for (var x = -5; x <= 5; x++)
+        {
+            for (var z = 0; z < 10; z++)
+            {
+                var patch = new SceneObject($"Patch{x}_{z}");
+                patch.Transform.LocalPosition = new Vector3(x, 0f, 10f + z);
+                var c = patch.AddComponent<Collider>();
+                c.Size = new Vector3(0.9f, 0.2f, 0.9f);
+                c.IsTrigger = true;
+                patch.AddComponent<WorkedPatch>();
+                patch.SetParent(field);
+            }
+        }
+
+        _host.World.Scenes.AddRoot(field);
+        var tractor = new SceneObject("Tractor") { Tag = "Player" };
+        tractor.AddComponent<Collider>().Size = new Vector3(2f, 2f, 4f);
+        tractor.AddComponent<RigidBody>();
+        var vehicle = tractor.AddComponent<VehicleController>();
+        var plough = new SceneObject("Plough") { Tag = "Plougher" };
+        plough.Transform.LocalPosition = new Vector3(0f, 0f, -3f);
+        plough.AddComponent<Collider>().Size = new Vector3(2.4f, 0.5f, 0.8f);
+        plough.SetParent(tractor);
+        _host.World.Scenes.AddRoot(tractor);
+        PhysicsSystem.For(_host.World).Prewarm();
+
+        vehicle.Override = new DriveInput(1f, 0f, 0f);
+        _host.Step(60 * 6);
+
+        var patches = field.GetComponentsInChildren<WorkedPatch>();
+        var worked = patches.Where(p => p.WorkedBy is not null).ToList();
+
+        // The plough (2.4 m wide) covers the columns x = -1, 0, 1 over all ten rows; the body touches more but is not a plough.
+        Assert.Equal(30, worked.Count);
+        Assert.All(worked, p => Assert.Equal("Plougher", p.WorkedBy));
+        Assert.All(worked, p => Assert.InRange(p.Transform.Position.X, -1f, 1f));
+        Assert.All(patches, p => Assert.InRange(p.Entries, 0, 1));
+        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+    }
+
+    /// <summary>Reacts once to a plough, as a field patch does, and switches its trigger off.</summary>
+    public sealed class WorkedPatch : Behaviour
+    {
+        public string? WorkedBy { get; private set; }
+
+        public int Entries { get; private set; }
+
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.Owner.Tag != "Plougher")
+            {
+                return;
+            }
+
+            Entries++;
+            WorkedBy = other.Owner.Tag;
+            Owner.GetComponent<Collider>()!.Enabled = false;
+        }
+    }
+}
