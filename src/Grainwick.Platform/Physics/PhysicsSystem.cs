@@ -351,6 +351,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
                     QueueCollider(f);
                 }
 
+                _colliderCount -= s.Fixtures.Count;
                 s.Fixtures.Clear();
                 _physics.Remove(gone);
                 s.Body = null;

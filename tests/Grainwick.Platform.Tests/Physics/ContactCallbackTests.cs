@@ -108,7 +108,15 @@ public sealed class ContactCallbackTests : IDisposable
         _w.Step(5);
         Assert.Equal("CollisionExit:Mover", EventsOf(wall)[^1]);
         Assert.Equal(0, _w.Physics.BodyCount);
+        Assert.Equal(1, _w.Physics.ColliderCount);
         Assert.DoesNotContain("CollisionExit:Wall", EventsOf(mover));
+
+        // Back again, with its collider, pressing on the wall once more.
+        mover.SetActive(true);
+        _w.Step(5, rb, new Vector3(3f, 0f, 0f));
+        Assert.Equal(1, _w.Physics.BodyCount);
+        Assert.Equal(2, _w.Physics.ColliderCount);
+        Assert.Equal("CollisionStay:Mover", EventsOf(wall)[^1]);
     }
 
     [Fact]

@@ -84,6 +84,40 @@ public sealed class VehicleControllerTests : IDisposable
         Assert.InRange(_vehicle.SpeedKmh, topKmh * 0.98f, topKmh * 1.001f);
     }
 
+    [Theory]
+    [InlineData(DriveButtonKind.Throttle, 1f, 0f)]
+    [InlineData(DriveButtonKind.BrakeReverse, -1f, 0f)]
+    [InlineData(DriveButtonKind.Left, 0f, -1f)]
+    [InlineData(DriveButtonKind.Right, 0f, 1f)]
+    public void An_on_screen_button_drives_while_the_pointer_is_down_over_it(DriveButtonKind kind, float speedSign, float steer)
+    {
+        var o = new SceneObject(kind.ToString());
+        var button = o.AddComponent<DriveButton>();
+        button.Kind = kind;
+        _host.World.Scenes.AddRoot(o);
+
+        for (var i = 0; i < 120; i++)
+        {
+            button.SetPointer(true);
+            _host.Step();
+        }
+
+        Assert.True(button.IsHeld);
+        Assert.Equal(speedSign, MathF.Sign(_vehicle.ForwardSpeed));
+        Assert.Equal(steer, _vehicle.Steer);
+
+        // Lifted, or hidden while held: it lets go.
+        button.SetPointer(false);
+        Assert.False(button.IsHeld);
+        button.SetPointer(true);
+        o.SetActive(false);
+        Assert.False(button.IsHeld);
+        button.SetPointer(true);
+        Assert.False(button.IsHeld);
+        _host.Step(60);
+        Assert.Equal(0f, _vehicle.Steer);
+    }
+
     [Fact]
     public void A_full_lock_turn_at_top_speed_keeps_the_sideways_speed_under_five_percent()
     {
