@@ -4,6 +4,7 @@ using Grainwick.Platform.Core;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using APolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using APolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
@@ -51,6 +52,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private readonly List<ContactEvent> _dispatching = [];
     private readonly List<PairKey> _stale = [];
     private readonly Dictionary<object, StaticGroup> _groups = [];
+    private readonly List<Transform> _writtenTransforms = [];
     private IPhysicsStepHandler[]? _handlerSnapshot;
     private double _accumulator;
     private int _stamp;
@@ -314,7 +316,14 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             var b = _dirtyBodies[i];
             b.Queued = false;
-            ReconcileBody(b);
+            try
+            {
+                ReconcileBody(b);
+            }
+            catch (Exception ex)
+            {
+                _world.Lifecycle.ReportException(b.Rigid, "physics update", ex);
+            }
         }
 
         _dirtyBodies.Clear();
@@ -322,7 +331,15 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             var c = _dirtyColliders[i];
             c.Queued = false;
-            ReconcileCollider(c);
+            try
+            {
+                ReconcileCollider(c);
+            }
+            catch (Exception ex)
+            {
+                // The collider stays out of the world until it changes again.
+                _world.Lifecycle.ReportException(c.Collider, "physics update", ex);
+            }
         }
 
         _dirtyColliders.Clear();
@@ -460,7 +477,20 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         var shape = ShapeOf(s, host, group);
         if (s.Fixture is not null && !s.SameShape(shape))
         {
-            RemoveFixture(s);
+            if (host is { Body: { } hostBody } && s.Fixture.Shape is APolygonShape polygon)
+            {
+                // A part moving on its body (a machine raised or lowered): reshape it in place so
+                // that its contacts go on; the step refreshes its bounds.
+                polygon.Vertices = APolygonTools.CreateRectangle(shape.Hx, shape.Hy, new AVec(shape.Cx, shape.Cy), shape.Angle);
+                hostBody.ResetMassData();
+                hostBody.Awake = true;
+                host.MassDirty = true;
+                s.Shape = shape;
+            }
+            else
+            {
+                RemoveFixture(s);
+            }
         }
 
         if (s.Fixture is null)
@@ -596,6 +626,11 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         var hx = MathF.Max(0.005f, c.Size.X * 0.5f * ax.Length());
         var hz = MathF.Max(0.005f, c.Size.Z * 0.5f * az.Length());
         var yaw = az.X * az.X + az.Z * az.Z > 1e-8f ? MathF.Atan2(az.X, az.Z) : MathF.Atan2(-ax.Z, ax.X);
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Z) || !float.IsFinite(hx) || !float.IsFinite(hz) || !float.IsFinite(yaw))
+        {
+            throw new InvalidOperationException($"The collider on {c.Owner.Path} has a pose or scale that is not a finite number; it stays out of the physics.");
+        }
+
         // In the frame of the body that carries it, from its transform (the body was put there first).
         var (bpos, bangle) = host is not null ? PoseOf(host.Rigid.Transform) : (group!.Position, group.Angle);
         var d = new AVec(center.X - bpos.X, center.Z - bpos.Y);
@@ -628,6 +663,13 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             _writingPoses = false;
         }
+
+        foreach (var t in _writtenTransforms)
+        {
+            _ = t.WorldMatrix;
+        }
+
+        _writtenTransforms.Clear();
     }
 
     private void Collect(bool stays)
@@ -817,14 +859,17 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         }
     }
 
-    private void OnTransformChanged(TransformLink link)
+    private void OnTransformChanged(TransformLink link, Transform transform)
     {
         if (_writingPoses)
         {
+            // Our own write: nothing to apply, but the transform must be read again before its
+            // next change, or that change would not be reported (a dirty transform stays quiet).
+            _writtenTransforms.Add(transform);
             return;
         }
 
-        if (link.Body is { } b && b.Body is not null)
+        if (link.Body is { } b)
         {
             b.PoseDirty = true;
             QueueBody(b);
@@ -832,10 +877,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
         foreach (var c in link.Colliders)
         {
-            if (c.Fixture is not null)
-            {
-                QueueCollider(c);
-            }
+            QueueCollider(c);
         }
     }
 
@@ -844,7 +886,13 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private static (AVec Position, float Angle) PoseOf(Transform t)
     {
         var p = t.Position;
-        return (new AVec(p.X, p.Z), -YawOf(t.Rotation));
+        var yaw = YawOf(t.Rotation);
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Z) || !float.IsFinite(yaw))
+        {
+            throw new InvalidOperationException($"{t.Owner.Path} has a position or rotation that is not a finite number; the physics leaves it where it was.");
+        }
+
+        return (new AVec(p.X, p.Z), -yaw);
     }
 
     /// <summary>The heading about +Y of a rotation: the angle from +Z towards +X of its forward axis.</summary>
@@ -959,7 +1007,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
         public List<ColliderState> Colliders { get; } = [];
 
-        public void TransformChanged(Transform transform) => system.OnTransformChanged(this);
+        public void TransformChanged(Transform transform) => system.OnTransformChanged(this, transform);
     }
 
     /// <summary>A collider's place in the physics world.</summary>

@@ -242,12 +242,14 @@ public sealed class ContactCallbackTests : IDisposable
         rb.LinearDamping = 0f;
         rb.Velocity = new Vector3(0f, 0f, 2f);
         _w.Step(60);
-        Assert.Equal(2f, mover.Transform.Position.Z, 0.1f);
 
+        // Set right after the physics wrote it, with nothing reading it in between.
         mover.Transform.Position = new Vector3(20f, 0f, 0f);
         _w.Step(1);
         Assert.Equal(20f, mover.Transform.Position.X, 0.001f);
-        Assert.True(mover.Transform.Position.Z > 0f, "the teleport keeps the velocity");
+        Assert.InRange(mover.Transform.Position.Z, 0.01f, 0.1f);
+        _w.Step(29);
+        Assert.Equal(1f, mover.Transform.Position.Z, 0.05f);
 
         _w.World.Time.Scale = 0f;
         var at = mover.Transform.Position;
@@ -269,5 +271,51 @@ public sealed class ContactCallbackTests : IDisposable
         _w.Step(5);
         Assert.Equal(["TriggerEnter:Zone"], EventsOf(mover));
         Assert.Equal(["TriggerEnter:Mover"], EventsOf(zone));
+    }
+
+    [Fact]
+    public void A_collider_at_a_position_that_is_not_a_number_is_logged_and_kept_out()
+    {
+        var broken = Box("Broken", new Vector3(float.NaN, 0f, 0f), _unit);
+        _w.Add(broken);
+        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        _w.Step(3);
+
+        Assert.Equal(1, _w.Physics.ColliderCount);
+        Assert.Contains(_w.Host.LogLines, l => l.Contains("/Broken", StringComparison.Ordinal) && l.Contains("not a finite number", StringComparison.Ordinal));
+
+        // Put right, it joins.
+        broken.Transform.Position = new Vector3(5f, 0f, 0f);
+        _w.Step(2);
+        Assert.Equal(2, _w.Physics.ColliderCount);
+        Assert.Equal(Vector3.Zero, mover.Transform.Position);
+    }
+
+    [Fact]
+    public void A_part_moving_on_its_body_keeps_its_contacts_until_it_leaves()
+    {
+        var tractor = Body("Tractor", Vector3.Zero, new Vector3(2f, 1f, 2f));
+        var plough = Box("Plough", new Vector3(0f, 0f, -2f), new Vector3(2f, 0.5f, 0.5f), tag: "Plougher");
+        plough.SetParent(tractor);
+        _w.Add(tractor);
+        var zone = _w.Add(Box("Zone", new Vector3(0f, 0f, -2f), new Vector3(4f, 1f, 1.5f), trigger: true));
+        _w.Step(3);
+        Assert.Equal(["TriggerEnter:Plough"], EventsOf(zone));
+
+        // Lowered a little each frame, as an animation does: still one contact.
+        for (var i = 1; i <= 10; i++)
+        {
+            plough.Transform.LocalPosition = new Vector3(0f, -0.05f * i, -2f - (0.02f * i));
+            _w.Step(1);
+        }
+
+        Assert.Equal(["TriggerEnter:Plough"], EventsOf(zone));
+        Assert.True(_w.Physics.AreTouching(plough.GetComponent<Collider>()!, zone.GetComponent<Collider>()!));
+
+        // Swung out of the zone: it leaves.
+        plough.Transform.LocalPosition = new Vector3(0f, 0f, 3f);
+        _w.Step(2);
+        Assert.Equal(["TriggerEnter:Plough", "TriggerExit:Plough"], EventsOf(zone));
+        Assert.Equal(Vector3.Zero, tractor.Transform.Position);
     }
 }
