@@ -26,7 +26,27 @@ public class PhysicsBenchmarks : IDisposable
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost();
+        // Built twice: the first one pays for the JIT, the second shows what a load costs.
+        Build().Dispose();
+        _host = Build();
+
+        // Up to speed and into the circle before measuring.
+        _host.Step(600);
+    }
+
+    [Benchmark(Description = "World frame with one physics step")]
+    public void Frame() => _host.World.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Console.WriteLine($"// {Patches} patches: joining and prewarm {_prewarmMs:F2} ms, first frame after it {_firstStepMs:F3} ms, {PatchCounter.Enters} patch entries, last physics step {_physics.LastStepMilliseconds:F3} ms in the library, {_physics.LastStepTotalMilliseconds:F3} ms with bookkeeping");
+        Dispose();
+    }
+
+    private HeadlessHost Build()
+    {
+        var host = new HeadlessHost();
         var (columns, rows) = Patches == 4500 ? (90, 50) : (30, 30);
         var field = new SceneObject("Field");
         for (var x = 0; x < columns; x++)
@@ -43,7 +63,7 @@ public class PhysicsBenchmarks : IDisposable
             }
         }
 
-        _host.World.Scenes.AddRoot(field);
+        host.World.Scenes.AddRoot(field);
 
         var tractor = new SceneObject("Tractor") { Tag = "Player" };
         tractor.Transform.Position = new Vector3(columns / 2f, 0f, (rows / 2f) - 12f);
@@ -56,28 +76,16 @@ public class PhysicsBenchmarks : IDisposable
         plough.Transform.LocalPosition = new Vector3(0f, 0f, -3f);
         plough.AddComponent<Collider>().Size = new Vector3(2.5f, 0.5f, 1f);
         plough.SetParent(tractor);
-        _host.World.Scenes.AddRoot(tractor);
+        host.World.Scenes.AddRoot(tractor);
 
-        _physics = PhysicsSystem.For(_host.World);
+        _physics = PhysicsSystem.For(host.World);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         _physics.Prewarm();
         _prewarmMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         start = System.Diagnostics.Stopwatch.GetTimestamp();
-        _host.Step();
+        host.Step();
         _firstStepMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-
-        // Up to speed and into the circle before measuring.
-        _host.Step(600);
-    }
-
-    [Benchmark(Description = "World frame with one physics step")]
-    public void Frame() => _host.World.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        Console.WriteLine($"// {Patches} patches: joining and prewarm {_prewarmMs:F2} ms, first frame after it {_firstStepMs:F3} ms, {PatchCounter.Enters} patch entries, last physics step {_physics.LastStepMilliseconds:F3} ms in the library, {_physics.LastStepTotalMilliseconds:F3} ms with bookkeeping");
-        Dispose();
+        return host;
     }
 
     public void Dispose()
