@@ -17,6 +17,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    /// <summary>Told whenever this transform's world pose may have changed (the physics keeps colliders in step).</summary>
+    internal ITransformWatcher? Watcher { get; set; }
+
     /// <summary>The object this transform places.</summary>
     public SceneObject Owner { get; }
 
@@ -177,6 +180,7 @@ public sealed class Transform
         }
 
         _worldDirty = true;
+        Watcher?.TransformChanged(this);
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
@@ -187,10 +191,17 @@ public sealed class Transform
     internal void ForceDirty()
     {
         _worldDirty = true;
+        Watcher?.TransformChanged(this);
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].Transform.ForceDirty();
         }
     }
+}
+
+/// <summary>Learns that a transform's world pose may have changed.</summary>
+internal interface ITransformWatcher
+{
+    void TransformChanged(Transform transform);
 }

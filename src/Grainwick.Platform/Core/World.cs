@@ -88,11 +88,8 @@ public sealed class World : IDisposable
         Dispatcher = new MainThreadDispatcher(Log);
         Store = options.Store ?? new MemoryStore();
         Analytics = options.Analytics ?? new MemoryAnalytics();
-        if (options.Input is null)
-        {
-            _scriptedInput = new ScriptedInput();
-        }
-
+        // Scripted input (the default, and the headless host's) ends its presses with each frame.
+        _scriptedInput = options.Input is null ? new ScriptedInput() : options.Input as ScriptedInput;
         Input = options.Input ?? _scriptedInput!;
         Random = new RandomSource(options.Seed);
         App = new AppServices(this, options.Links ?? new RecordingLinkOpener(), options.NetworkReachable);
@@ -309,8 +306,10 @@ public sealed class World : IDisposable
 
     private void RunSystems(FramePhase phase)
     {
-        foreach (var s in _systems)
+        // By index: a system may be added while the systems run (the physics joins with its first collider).
+        for (var i = 0; i < _systems.Count; i++)
         {
+            var s = _systems[i];
             if (s.Phase != phase)
             {
                 continue;

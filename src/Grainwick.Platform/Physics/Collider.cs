@@ -6,17 +6,42 @@ namespace Grainwick.Platform.Physics;
 /// <summary>
 /// A box in the ground plane (x by z, centred on the object plus <see cref="Center"/>). Solid or a
 /// trigger. Without a <see cref="RigidBody"/> on the object or an ancestor it is static; otherwise it
-/// is a fixture of that body.
+/// is a fixture of that body. It joins the physics when it activates and leaves when it deactivates
+/// (the contacts it had then end with exit callbacks); every change reaches the physics world at
+/// the next physics step, never inside one.
 /// </summary>
 public class Collider : Component
 {
     private bool _isTrigger;
+    private Vector3 _size = Vector3.One;
+    private Vector3 _center;
 
-    /// <summary>Size in metres (x, y, z); the physics uses x and z.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    /// <summary>Size in metres (x, y, z) before the object's scale; the physics uses x and z.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z) || value.X <= 0f || value.Z <= 0f)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A box collider needs a positive, finite width (x) and depth (z).");
+            }
+
+            _size = value;
+            Changed();
+        }
+    }
 
     /// <summary>Offset of the box from the object's origin, in the object's frame.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            Changed();
+        }
+    }
 
     /// <summary>Whether the box only reports overlaps; switching takes effect at the next physics step.</summary>
     public bool IsTrigger
@@ -30,15 +55,32 @@ public class Collider : Component
             }
 
             _isTrigger = value;
-            TriggerChanged?.Invoke(this);
+            Changed();
         }
     }
 
-    /// <summary>Raised when <see cref="IsTrigger"/> changes, for the physics to pick up.</summary>
-    internal event Action<Collider>? TriggerChanged;
+    /// <summary>The rigid body this collider belongs to in the physics world, or null while static or not in it.</summary>
+    public RigidBody? AttachedBody => (PhysicsHandle as PhysicsSystem.ColliderState)?.Host?.Rigid;
 
     /// <summary>The physics' handle for this collider while it is in the world.</summary>
     internal object? PhysicsHandle { get; set; }
+
+    /// <inheritdoc/>
+    protected internal override void OnActivated() => PhysicsSystem.For(World).ColliderChanged(this);
+
+    /// <inheritdoc/>
+    protected internal override void OnDeactivated() => Owner.World?.GetSystem<PhysicsSystem>()?.ColliderChanged(this);
+
+    /// <inheritdoc/>
+    protected override void AfterClone() => PhysicsHandle = null;
+
+    private void Changed()
+    {
+        if (PhysicsHandle is not null && Owner?.World?.GetSystem<PhysicsSystem>() is { } physics)
+        {
+            physics.ColliderChanged(this);
+        }
+    }
 }
 
 /// <summary>One side's view of a solid contact.</summary>
@@ -63,5 +105,6 @@ public sealed class Collision
     /// <summary>The other side's tag.</summary>
     public string Tag => OtherCollider.Owner.Tag;
 
+    /// <summary>The other side's velocity minus this side's, in the ground plane (y = 0).</summary>
     public Vector3 RelativeVelocity { get; }
 }

@@ -110,6 +110,27 @@ public sealed class SceneManager
         root.AttachAsRoot(Persistent);
     }
 
+    /// <summary>
+    /// Adds an object built in code as a root of the active scene; it is created and activated at
+    /// once when it is active. Tests and tools build scenes this way.
+    /// </summary>
+    public SceneObject AddRoot(SceneObject root)
+    {
+        if (root.Scene is not null || root.Parent is not null)
+        {
+            throw new InvalidOperationException($"{root.Path} already belongs to a scene or a parent.");
+        }
+
+        root.AttachAsRoot(ActiveScene);
+        root.Transform.ForceDirty();
+        if (root.ActiveSelf && ActiveScene.IsLive)
+        {
+            _world.Lifecycle.ActivateTree(root);
+        }
+
+        return root;
+    }
+
     /// <summary>A template from the resources, built once and cached (copy it with Instantiate).</summary>
     public SceneObject LoadTemplate(string name)
     {

@@ -1,0 +1,199 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Animation;
+
+/// <summary>A boolean parameter of an <see cref="Animator"/> and its start value.</summary>
+public sealed class AnimatorParameter
+{
+    public string Name { get; set; } = "";
+
+    public bool Value { get; set; }
+}
+
+/// <summary>
+/// A pose that an <see cref="Animator"/> moves an object to when a parameter takes a value: the
+/// local position, rotation (Euler degrees) and/or scale of the animator's object or of a child.
+/// </summary>
+public sealed class AnimatorState
+{
+    /// <summary>The parameter that plays this state.</summary>
+    public string Parameter { get; set; } = "";
+
+    /// <summary>The value of the parameter that plays it (true by default).</summary>
+    public bool Value { get; set; } = true;
+
+    /// <summary>Slash path of the child to move, relative to the animator's object; empty for the object itself.</summary>
+    public string Target { get; set; } = "";
+
+    public bool AnimatePosition { get; set; }
+
+    public Vector3 Position { get; set; }
+
+    public bool AnimateRotation { get; set; }
+
+    /// <summary>Local Euler angles in degrees.</summary>
+    public Vector3 Rotation { get; set; }
+
+    public bool AnimateScale { get; set; }
+
+    public Vector3 Scale { get; set; } = Vector3.One;
+
+    /// <summary>Seconds from the current pose to this one.</summary>
+    public float Duration { get; set; } = 0.5f;
+
+    public Ease Ease { get; set; } = Ease.InOutQuad;
+}
+
+/// <summary>
+/// An animation controller with boolean parameters. When <see cref="SetBool"/> changes a
+/// parameter, every state played by that value moves its target from wherever it is to the
+/// state's pose over the state's duration (a machine raised and lowered, a panel sliding in and
+/// out). Game time by default; <see cref="IgnoreTimeScale"/> plays on real time (dialogs).
+/// </summary>
+public class Animator : Behaviour
+{
+    private Dictionary<string, bool> _values = new(StringComparer.Ordinal);
+    private List<Transition> _running = [];
+    private bool _valuesBuilt;
+
+    public AnimatorParameter[] Parameters { get; set; } = [];
+
+    public AnimatorState[] States { get; set; } = [];
+
+    public bool IgnoreTimeScale { get; set; }
+
+    /// <summary>True while a pose change is under way.</summary>
+    public bool IsPlaying => _running.Count > 0;
+
+    /// <summary>The parameter's value; false for an unknown name.</summary>
+    public bool GetBool(string name)
+    {
+        BuildValues();
+        return _values.GetValueOrDefault(name);
+    }
+
+    /// <summary>Sets a parameter; a change plays the states of the new value. Unknown names are logged and ignored.</summary>
+    public void SetBool(string name, bool value)
+    {
+        BuildValues();
+        if (!_values.TryGetValue(name, out var old))
+        {
+            Owner.World?.Log.Warning($"Animator on {Owner.Path} has no parameter \"{name}\".");
+            return;
+        }
+
+        if (old == value)
+        {
+            return;
+        }
+
+        _values[name] = value;
+        foreach (var s in States)
+        {
+            if (s.Parameter == name && s.Value == value)
+            {
+                Start(s);
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    protected internal override void Update()
+    {
+        if (_running.Count == 0)
+        {
+            return;
+        }
+
+        var dt = IgnoreTimeScale ? World.Time.RealDeltaTime : World.Time.DeltaTime;
+        for (var i = _running.Count - 1; i >= 0; i--)
+        {
+            if (_running[i].Advance(dt))
+            {
+                _running.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <inheritdoc/>
+    protected override void AfterClone()
+    {
+        _running = [];
+        _values = new(StringComparer.Ordinal);
+        _valuesBuilt = false;
+    }
+
+    private void BuildValues()
+    {
+        if (_valuesBuilt)
+        {
+            return;
+        }
+
+        _valuesBuilt = true;
+        _values.Clear();
+        foreach (var s in States)
+        {
+            _values.TryAdd(s.Parameter, false);
+        }
+
+        foreach (var p in Parameters)
+        {
+            _values[p.Name] = p.Value;
+        }
+    }
+
+    private void Start(AnimatorState state)
+    {
+        var target = string.IsNullOrEmpty(state.Target) ? Owner : Owner.FindChild(state.Target);
+        if (target is null)
+        {
+            Owner.World?.Log.Warning($"Animator on {Owner.Path}: no child \"{state.Target}\" for parameter \"{state.Parameter}\".");
+            return;
+        }
+
+        // A new pose for the same object takes over from where the old one left it.
+        _running.RemoveAll(r => r.Target == target.Transform);
+        var transition = new Transition(target.Transform, state);
+        if (!transition.Advance(0f))
+        {
+            _running.Add(transition);
+        }
+    }
+
+    private sealed class Transition(Transform target, AnimatorState state)
+    {
+        private readonly Vector3 _fromPosition = target.LocalPosition;
+        private readonly Quaternion _fromRotation = target.LocalRotation;
+        private readonly Vector3 _fromScale = target.LocalScale;
+        private readonly Quaternion _toRotation = Transform.FromEuler(state.Rotation);
+        private float _elapsed;
+
+        public Transform Target { get; } = target;
+
+        /// <summary>Moves on by dt; true once the pose is reached.</summary>
+        public bool Advance(float dt)
+        {
+            _elapsed += dt;
+            var t = state.Duration > 0f ? Math.Clamp(_elapsed / state.Duration, 0f, 1f) : 1f;
+            var k = t >= 1f ? 1f : Easing.Apply(state.Ease, t);
+            if (state.AnimatePosition)
+            {
+                Target.LocalPosition = t >= 1f ? state.Position : Vector3.Lerp(_fromPosition, state.Position, k);
+            }
+
+            if (state.AnimateRotation)
+            {
+                Target.LocalRotation = t >= 1f ? _toRotation : Quaternion.Slerp(_fromRotation, _toRotation, k);
+            }
+
+            if (state.AnimateScale)
+            {
+                Target.LocalScale = t >= 1f ? state.Scale : Vector3.Lerp(_fromScale, state.Scale, k);
+            }
+
+            return t >= 1f;
+        }
+    }
+}
