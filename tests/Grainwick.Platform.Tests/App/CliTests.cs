@@ -186,6 +186,22 @@ public sealed class CliTests : IDisposable
             output.ToString());
     }
 
+    [Fact]
+    public void A_stop_request_ends_the_run_after_its_frame_and_still_saves()
+    {
+        using var shutdown = new ShutdownSignal();
+        var output = new StringWriter { NewLine = "\n" };
+        var options = new SessionOptions(_dir.Path, Assets: () => new TestScenes(shutdown));
+        using (var session = GameSession.Open(options, output, output, withAnalytics: false))
+        {
+            var code = HeadlessRunner.Run(session, new HeadlessRun("Spin", 100, Strict: false, Bench: false), shutdown, output, output);
+            Assert.Equal(130, code);
+        }
+
+        Assert.Equal("frames=6 scene=Spin behaviour_exceptions=1 interrupted", Lines(output.ToString())[^1]);
+        Assert.Equal("6\n", Run("prefs", "get", "spins").Out);
+    }
+
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
     private Result Run(params string[] args) => RunIn(_dir.Path, args);
@@ -201,7 +217,7 @@ public sealed class CliTests : IDisposable
     private sealed record Result(int Code, string Out, string Err);
 
     /// <summary>Two small scenes made in code, so that these tests need no scene files.</summary>
-    private sealed class TestScenes : IAssetSource
+    private sealed class TestScenes(ShutdownSignal? stopAtSix = null) : IAssetSource
     {
         public bool HasScene(string name) => name is "Spin" or "Quitter";
 
@@ -210,7 +226,7 @@ public sealed class CliTests : IDisposable
             var root = new SceneObject(name == "Spin" ? "Spinner" : "Quitter");
             if (name == "Spin")
             {
-                root.AddComponent<Spinner>();
+                root.AddComponent<Spinner>().StopAtSix = stopAtSix;
             }
             else
             {
@@ -228,6 +244,8 @@ public sealed class CliTests : IDisposable
 
     private sealed class Spinner : Behaviour
     {
+        public ShutdownSignal? StopAtSix;
+
         protected internal override void OnFirstFrame()
         {
             World.Store.SetInt("online", World.App.IsNetworkReachable ? 1 : 0);
@@ -238,6 +256,11 @@ public sealed class CliTests : IDisposable
         {
             var frame = (int)World.Time.Frame;
             World.Store.SetInt("spins", frame);
+            if (frame == 6)
+            {
+                StopAtSix?.Request();
+            }
+
             if (frame == 3)
             {
                 World.Log.Info("Level 3Completed");
