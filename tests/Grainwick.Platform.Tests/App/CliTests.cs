@@ -128,6 +128,10 @@ public sealed class CliTests : IDisposable
         Assert.Contains("info  Level 3Completed", logLines);
         Assert.Contains(logLines, l => l.StartsWith("error Exception in Spinner.Update", StringComparison.Ordinal));
 
+        // The stack trace is in the file for whoever debugs it, never on the console.
+        Assert.Contains(logLines, l => l.Contains("   at ", StringComparison.Ordinal));
+        Assert.DoesNotContain("   at ", result.Err + result.Out, StringComparison.Ordinal);
+
         var analytics = File.ReadAllLines(_dir.File("analytics.jsonl"));
         using var json = JsonDocument.Parse(Assert.Single(analytics));
         Assert.Equal("LevelComplete", json.RootElement.GetProperty("name").GetString());
