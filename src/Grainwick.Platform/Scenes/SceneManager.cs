@@ -249,7 +249,14 @@ public sealed class SceneManager
         if (_pendingLoad is { } name)
         {
             _pendingLoad = null;
-            LoadNow(name);
+            try
+            {
+                LoadNow(name);
+            }
+            catch (Exception)
+            {
+                // Already logged; a load asked for inside a frame must not break the frame loop.
+            }
         }
     }
 

@@ -1,0 +1,236 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Scenes;
+
+/// <summary>
+/// Scenes, prefabs, templates and data assets read from JSON files under one assets folder:
+/// <c>scenes/NAME.scene.json</c>, <c>prefabs/NAME.prefab.json</c>, <c>resources/NAME.prefab.json</c>
+/// (templates) and <c>resources/NAME.json</c> (data assets). The format is described in
+/// docs/scene-format.md. Every fault becomes one <see cref="SceneDataException"/>.
+/// Safe to use from a worker thread while the main thread loads too.
+/// </summary>
+public sealed class JsonAssetSource : IAssetSource
+{
+    /// <summary>The only format version this loader reads.</summary>
+    public const int FormatVersion = 1;
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = false,
+        MaxDepth = 512,
+    };
+
+    // Prefab files are parsed once; instances re-walk the parsed document (reads are thread-safe).
+    private readonly ConcurrentDictionary<string, ParsedFile> _prefabs = new(StringComparer.Ordinal);
+
+    public JsonAssetSource(string assetsRoot)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(assetsRoot);
+        AssetsRoot = Path.GetFullPath(assetsRoot);
+    }
+
+    /// <summary>The folder the asset names are resolved in.</summary>
+    public string AssetsRoot { get; }
+
+    public bool HasScene(string name) =>
+        TryResolve("scenes", name, ".scene.json", out var full, out _) && File.Exists(full);
+
+    public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        var display = DisplayName("scenes", name, ".scene.json");
+        return Guarded(display, () =>
+        {
+            using var doc = Parse("scenes", name, ".scene.json", "scene");
+            var builder = new JsonSceneBuilder(this, registry, progress);
+            return builder.BuildScene(doc);
+        });
+    }
+
+    public SceneObject LoadTemplate(string name, ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        var display = DisplayName("resources", name, ".prefab.json");
+        return Guarded(display, () =>
+        {
+            using var doc = Parse("resources", name, ".prefab.json", "template");
+            var builder = new JsonSceneBuilder(this, registry, null);
+            return builder.BuildTemplate(doc);
+        });
+    }
+
+    public T LoadData<T>(string name)
+        where T : class
+    {
+        var display = DisplayName("resources", name, ".json");
+        return Guarded(display, () =>
+        {
+            using var doc = Parse("resources", name, ".json", "data asset");
+            var root = doc.Document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneDataException(doc.File, null, null, $"a data asset is a JSON object, not {JsonValues.Describe(root)}");
+            }
+
+            var reader = ValueReaders.For(typeof(T));
+            var scope = new ReadScope(null, null, null, null);
+            try
+            {
+                return (T)(reader(root, in scope) ?? throw new DataFault($"null is not a {typeof(T).Name}"));
+            }
+            catch (DataFault f)
+            {
+                throw new SceneDataException(doc.File, null, f.Location.Length == 0 ? null : f.Location.TrimStart('.'), f.Problem);
+            }
+        });
+    }
+
+    /// <summary>
+    /// A parsed prefab file by prefab name, cached for the life of this source; null with the reason
+    /// when the name is refused or there is no such file. A broken file throws, naming that file.
+    /// </summary>
+    internal ParsedFile? FindPrefab(string name, out string problem)
+    {
+        if (_prefabs.TryGetValue(name, out var cached))
+        {
+            problem = "";
+            return cached;
+        }
+
+        if (!TryResolve("prefabs", name, ".prefab.json", out var full, out problem))
+        {
+            return null;
+        }
+
+        if (!File.Exists(full))
+        {
+            problem = $"no prefab '{name}' ({DisplayName("prefabs", name, ".prefab.json")})";
+            return null;
+        }
+
+        var parsed = Parse("prefabs", name, ".prefab.json", "prefab");
+        if (!_prefabs.TryAdd(name, parsed))
+        {
+            // Another thread parsed it meanwhile: keep theirs.
+            parsed.Dispose();
+            return _prefabs[name];
+        }
+
+        return parsed;
+    }
+
+    internal static string DisplayName(string folder, string name, string suffix) => $"{folder}/{name}{suffix}";
+
+    private ParsedFile Parse(string folder, string name, string suffix, string what)
+    {
+        if (!TryResolve(folder, name, suffix, out var full, out var problem))
+        {
+            throw new SceneDataException(DisplayName(folder, name ?? "", suffix), null, null, problem);
+        }
+
+        var display = DisplayName(folder, name, suffix);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new SceneDataException(display, null, null, $"no such {what}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(display, null, null, $"the file cannot be read: {ex.Message}");
+        }
+
+        try
+        {
+            return new ParsedFile(display, JsonDocument.Parse(bytes, ParseOptions));
+        }
+        catch (JsonException ex)
+        {
+            var line = (ex.LineNumber ?? 0) + 1;
+            var col = (ex.BytePositionInLine ?? 0) + 1;
+            throw new SceneDataException(display, null, null, $"invalid JSON at line {line}, column {col}: {FirstSentence(ex.Message)}");
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        // The parser's message repeats the position after the first sentence.
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).Trim().TrimEnd('.');
+    }
+
+    /// <summary>Maps an asset name to a file inside the assets folder; names that could leave it are refused.</summary>
+    private bool TryResolve(string folder, string? name, string suffix, out string full, out string problem)
+    {
+        full = "";
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            problem = "an asset name is not empty";
+            return false;
+        }
+
+        if (name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal) || name.Contains('\0', StringComparison.Ordinal)
+            || name.StartsWith('/') || Path.IsPathRooted(name))
+        {
+            problem = $"the asset name '{name}' is not a plain relative name";
+            return false;
+        }
+
+        foreach (var part in name.Split('/'))
+        {
+            if (part.Length == 0 || part == "." || part == "..")
+            {
+                problem = $"the asset name '{name}' is not a plain relative name";
+                return false;
+            }
+        }
+
+        var folderPath = Path.Combine(AssetsRoot, folder);
+        full = Path.GetFullPath(Path.Combine(folderPath, name + suffix));
+        if (!full.StartsWith(folderPath + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+        {
+            problem = $"the asset name '{name}' leaves the assets folder";
+            return false;
+        }
+
+        problem = "";
+        return true;
+    }
+
+    private static T Guarded<T>(string file, Func<T> load)
+    {
+        try
+        {
+            return load();
+        }
+        catch (SceneDataException)
+        {
+            throw;
+        }
+        catch (DataFault f)
+        {
+            throw new SceneDataException(file, null, null, f.Problem);
+        }
+        catch (Exception ex)
+        {
+            // A fault the checks above did not foresee still leaves as one clear message.
+            throw new SceneDataException(file, null, null, $"loading failed: {ex.GetType().Name}: {ex.Message}", ex);
+        }
+    }
+}
+
+/// <summary>A parsed file and the name it is reported under.</summary>
+internal sealed class ParsedFile(string file, JsonDocument document) : IDisposable
+{
+    public string File { get; } = file;
+
+    public JsonDocument Document { get; } = document;
+
+    public void Dispose() => Document.Dispose();
+}
