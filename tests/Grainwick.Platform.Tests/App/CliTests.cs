@@ -191,6 +191,28 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_that_fails_to_load_fails_the_run_with_the_loader_s_message()
+    {
+        var result = Run("--headless", "--scene", "Broken", "--frames", "3");
+
+        Assert.Equal(1, result.Code);
+        Assert.Contains("Loading scene Broken failed: Broken: object /Root: field Spin.speed: not a number", result.Err, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", result.Err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_game_s_own_assets_refuse_an_unknown_scene()
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Cli.Run(["--headless", "--scene", "NoSuchScene", "--frames", "1", "--data-dir", _dir.Path], output, error);
+
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene \"NoSuchScene\"", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_stop_request_ends_the_run_after_its_frame_and_still_saves()
     {
         using var shutdown = new ShutdownSignal();
@@ -223,10 +245,15 @@ public sealed class CliTests : IDisposable
     /// <summary>Two small scenes made in code, so that these tests need no scene files.</summary>
     private sealed class TestScenes(ShutdownSignal? stopAtSix = null) : IAssetSource
     {
-        public bool HasScene(string name) => name is "Spin" or "Quitter";
+        public bool HasScene(string name) => name is "Spin" or "Quitter" or "Broken";
 
         public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
         {
+            if (name == "Broken")
+            {
+                throw new SceneDataException(name, "/Root", "Spin.speed", "not a number");
+            }
+
             var root = new SceneObject(name == "Spin" ? "Spinner" : "Quitter");
             if (name == "Spin")
             {
