@@ -44,7 +44,8 @@ internal sealed class GameSession : IDisposable
     /// <summary>Opens the log, the store and (for game runs) the analytics file in the data directory.</summary>
     public static GameSession Open(SessionOptions options, TextWriter output, TextWriter error, bool withAnalytics)
     {
-        var log = new Log();
+        // Everything reaches the file; the console sink keeps to information and above.
+        var log = new Log { MinimumLevel = LogLevel.Debug };
         log.AddSink(new WriterLogSink(output, error));
         var fileLog = FileLogSink.TryOpen(options.DataDirectory, out var problem);
         if (fileLog is null)

@@ -15,7 +15,9 @@ internal static class HeadlessRunner
 {
     public static int Run(GameSession session, HeadlessRun run, ShutdownSignal shutdown, TextWriter output, TextWriter error)
     {
-        var timings = new List<FrameTimings>(run.Frames);
+        // Only a bench keeps every frame's timings; a long plain run keeps a count.
+        var timings = new List<FrameTimings>(run.Bench ? Math.Min(run.Frames, 1 << 16) : 0);
+        var framesRun = 0;
         var exceptions = 0;
         var interrupted = false;
         using (var world = session.CreateWorld(new FixedClock(), input: null))
@@ -51,7 +53,11 @@ internal static class HeadlessRunner
                 }
 
                 world.Step();
-                timings.Add(world.LastFrameTimings);
+                framesRun++;
+                if (run.Bench)
+                {
+                    timings.Add(world.LastFrameTimings);
+                }
             }
 
             exceptions = world.Lifecycle.ExceptionCount;
@@ -59,7 +65,7 @@ internal static class HeadlessRunner
         }
 
         // The world is unloaded and the store flushed before the summary, so the summary is the last output.
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={timings.Count} scene={run.Scene} behaviour_exceptions={exceptions}{(interrupted ? " interrupted" : "")}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={framesRun} scene={run.Scene} behaviour_exceptions={exceptions}{(interrupted ? " interrupted" : "")}"));
         if (run.Bench && timings.Count > 0)
         {
             WriteBench(timings, output);

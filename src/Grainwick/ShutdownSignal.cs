@@ -46,6 +46,13 @@ internal sealed class ShutdownSignal : IDisposable
         _registrations.Clear();
     }
 
+    /// <summary>Asks the run to stop, as a first Ctrl+C does.</summary>
+    internal void Request()
+    {
+        _requested = true;
+        OnRequest?.Invoke();
+    }
+
     private void Handle(PosixSignalContext context)
     {
         if (_requested)
@@ -54,7 +61,6 @@ internal sealed class ShutdownSignal : IDisposable
         }
 
         context.Cancel = true;
-        _requested = true;
-        OnRequest?.Invoke();
+        Request();
     }
 }

@@ -7,16 +7,19 @@ namespace Grainwick.StoreSoak;
 
 /// <summary>
 /// A world on the saved progress that writes every frame and says "frame N" once frame N (and
-/// its flush) is done. The store's kill test runs it and kills it at a random moment.
-/// Usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES]
+/// its flush) is done. The store's kill test runs it and kills it, either at a random moment or,
+/// with --hold, while it waits after its last frame without having closed anything.
+/// Usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES] [--hold]
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        var hold = args.Contains("--hold");
+        args = [.. args.Where(a => a != "--hold")];
         if (args.Length is < 1 or > 2)
         {
-            Console.Error.WriteLine("usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES]");
+            Console.Error.WriteLine("usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES] [--hold]");
             return 2;
         }
 
@@ -44,6 +47,12 @@ internal static class Program
             }
 
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame {world.Time.Frame}"));
+        }
+
+        if (hold)
+        {
+            // Wait to be killed with the store still open: only what each frame flushed is on disk.
+            Console.In.ReadToEnd();
         }
 
         return 0;

@@ -230,10 +230,7 @@ public sealed class SqliteStore : MemoryStore
         try
         {
             connection.Open();
-            var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
-            // NORMAL in WAL mode: a committed frame survives the game being killed; only a power cut
-            // may lose the last frames, never the file.
-            Execute(connection, "PRAGMA synchronous = NORMAL");
+            // Read-only checks first: a file we refuse must leave here exactly as it came.
             var check = Scalar(connection, "PRAGMA quick_check");
             if (!string.Equals(check as string, "ok", StringComparison.Ordinal))
             {
@@ -243,18 +240,24 @@ public sealed class SqliteStore : MemoryStore
             var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             if (version > SchemaVersion)
             {
-                throw new InvalidDataException($"made by a newer version of the game (schema {version})");
+                // Not ours to rewrite or move: a newer game wrote it and will read it again.
+                throw new NotSupportedException($"it was made by a newer version of the game (schema {version})");
             }
 
             EnsureTable(connection);
             values = ReadAll(connection);
-            if (!string.Equals(mode as string, "wal", StringComparison.OrdinalIgnoreCase))
-            {
-                return new OpenAttempt(null, false, $"the journal cannot be switched to WAL (it is {mode})", values);
-            }
-
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL");
+            // NORMAL in WAL mode: a committed frame survives the game being killed; only a power cut
+            // may lose the last frames, never the file. FULL would sync the disk on every changed frame.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
             // Writing the schema version proves the file takes writes before the game counts on it.
             Execute(connection, SetSchemaVersion);
+            if (!string.Equals(mode as string, "wal", StringComparison.OrdinalIgnoreCase))
+            {
+                // Some file systems have no shared memory for WAL; the rollback journal is as safe, only slower.
+                log.Warning($"The progress file {path} keeps its {mode} journal: WAL is not available there.");
+            }
+
             return new OpenAttempt(new SqliteStore(path, connection, values, log), false, null, values);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)

@@ -153,11 +153,19 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
-    public void Dispose_writes_what_is_still_pending()
+    public void Dispose_writes_what_is_still_pending_into_a_wal_mode_file()
     {
         using (var store = OpenSqlite())
         {
             store.SetInt("TotalScore", 250);
+        }
+
+        using (var connection = new SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            connection.Open();
+            using var cmd = connection.CreateCommand();
+            cmd.CommandText = "PRAGMA journal_mode";
+            Assert.Equal("wal", cmd.ExecuteScalar());
         }
 
         using var reopened = OpenSqlite();
@@ -257,18 +265,34 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Contains("not be saved", line.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_store_path_that_cannot_be_opened_is_left_alone_and_gives_an_in_memory_store()
+    [Theory]
+    [InlineData("a directory")]
+    [InlineData("a newer game's file")]
+    public void A_store_file_that_is_not_ours_to_use_is_left_alone_and_gives_an_in_memory_store(string kind)
     {
-        Directory.CreateDirectory(DbPath);
-        File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
+        string fingerprint;
+        if (kind == "a directory")
+        {
+            Directory.CreateDirectory(DbPath);
+            File.WriteAllText(Path.Combine(DbPath, "keep.txt"), "mine");
+            fingerprint = "mine";
+        }
+        else
+        {
+            Execute("CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, is_float INTEGER NOT NULL, value); INSERT INTO progress VALUES ('TotalScore', 0, 90); PRAGMA user_version = 2;");
+            fingerprint = Convert.ToBase64String(File.ReadAllBytes(DbPath));
+        }
 
-        using var store = SqliteStore.Open(_dir.Path, _log, new FixedTime(FoundAt));
+        using (var store = SqliteStore.Open(_dir.Path, _log, new FixedTime(FoundAt)))
+        {
+            Assert.IsNotType<SqliteStore>(store);
+            store.SetInt("TotalScore", 1);
+        }
 
-        Assert.IsNotType<SqliteStore>(store);
-        Assert.Equal("mine", File.ReadAllText(Path.Combine(DbPath, "keep.txt")));
+        var now = kind == "a directory" ? File.ReadAllText(Path.Combine(DbPath, "keep.txt")) : Convert.ToBase64String(File.ReadAllBytes(DbPath));
+        Assert.Equal(fingerprint, now);
         Assert.Empty(Directory.GetFileSystemEntries(_dir.Path, "*.corrupt-*"));
-        Assert.Single(_logSink.Lines);
+        Assert.Equal(LogLevel.Warning, Assert.Single(_logSink.Lines).Level);
     }
 
     private void MakeCorruptFile(string kind)
