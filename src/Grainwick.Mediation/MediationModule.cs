@@ -1,0 +1,27 @@
+using Grainwick.Platform.Ads;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
+
+namespace Grainwick.Mediation;
+
+/// <summary>
+/// The mediation package as a game module: its component types for scene files, and its statics
+/// (configuration cache, registry, callbacks, mediator, SDKs) reset for every new world.
+/// </summary>
+public sealed class MediationModule(Func<AdSimulator>? simulatorFactory = null) : IGameModule
+{
+    public void Register(ComponentRegistry registry) => registry.RegisterAssembly(typeof(MediationModule).Assembly);
+
+    public void ResetStatics()
+    {
+        QuillonPlatform.Reset(simulatorFactory);
+        AdSequence.instance = null;
+        AdSequence._failureReported = false;
+        NetworkInitialization.dictionaryNetworks.Clear();
+        RewardedBase.OnAdCompleted = null;
+        RewardedBase.OnAdSkipped = null;
+        RewardedBase.OnAdLoaded = null;
+        InterstitialBase.OnAdClosed = null;
+        QuillonAdsMediation.Instance = null;
+    }
+}
