@@ -14,7 +14,7 @@ namespace Grainwick.Mediation.Tests;
 /// </summary>
 internal sealed class AdWorld : IDisposable
 {
-    public AdWorld(Action<AdSequence>? configure = null, bool reachable = true, Func<string, IReadOnlyList<SceneObject>>? scenes = null, bool loadMenu = true, string? configJson = null, bool configMissing = false)
+    public AdWorld(Action<AdSequence>? configure = null, bool reachable = true, Func<string, IReadOnlyList<SceneObject>?>? scenes = null, bool loadMenu = true, string? configJson = null, bool configMissing = false)
     {
         Worker = new QueuedAdWorker();
         Simulator = new AdSimulator(Worker, seed: 7) { LoadLatency = TimeSpan.FromMilliseconds(300) };
@@ -120,7 +120,7 @@ internal sealed class AdWorld : IDisposable
     public void Dispose() => Host.Dispose();
 
     /// <summary>Scenes built in code; "Menu" and "Menu2" hold a mediator object, anything else is empty.</summary>
-    internal sealed class FakeAssets(Func<AdSequence> config, Func<string, IReadOnlyList<SceneObject>>? scenes) : IAssetSource
+    internal sealed class FakeAssets(Func<AdSequence> config, Func<string, IReadOnlyList<SceneObject>?>? scenes) : IAssetSource
     {
         public int ConfigReads { get; private set; }
 
