@@ -264,3 +264,21 @@ public sealed class StandInTests
         Assert.False(sdk.IsReady("Rewarded_Android"));
     }
 }
+
+public sealed class OverlayLayoutTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1f, 0f, 0f)]
+    [InlineData(2560, 1440, 2f, 0f, 0f)]
+    [InlineData(1280, 1024, 1f, 0f, 152f)]
+    [InlineData(1920, 720, 1f, 320f, 0f)]
+    public void The_reference_space_is_scaled_evenly_and_centred_and_clicks_map_back(int width, int height, float scale, float ox, float oy)
+    {
+        var layout = AdOverlayLayout.For(width, height);
+        Assert.Equal(new AdOverlayLayout(scale, ox, oy), layout);
+        var close = new AdRect(1208, 16, 56, 56);
+        var screen = layout.ToScreen(close);
+        var (x, y) = layout.ToReference(screen.X + 1, screen.Y + 1);
+        Assert.True(close.Contains(x, y));
+    }
+}
