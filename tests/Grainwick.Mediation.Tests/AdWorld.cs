@@ -143,8 +143,17 @@ internal sealed class AdWorld : IDisposable
             return [new SceneObject("Ground")];
         }
 
-        public SceneObject LoadTemplate(string name, ComponentRegistry registry) =>
-            throw new SceneDataException(name, null, null, "no such template");
+        public SceneObject LoadTemplate(string name, ComponentRegistry registry)
+        {
+            if (name != "Prefabs/Interstitial")
+            {
+                throw new SceneDataException(name, null, null, "no such template");
+            }
+
+            var root = new SceneObject("Interstitial");
+            new SceneObject("Close").SetParent(root);
+            return root;
+        }
 
         public T LoadData<T>(string name)
             where T : class

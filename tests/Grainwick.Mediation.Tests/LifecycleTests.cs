@@ -148,6 +148,35 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Offline_every_load_fails_with_a_network_error_and_nothing_shows()
+    {
+        using var w = new AdWorld(reachable: false);
+        w.Mediator.Initialize();
+        w.Mediator.LoadAds();
+        w.Mediator.ShowBanner(0);
+        w.Pump();
+        w.Mediator.ShowInterstitialAd(0);
+        w.Mediator.ShowRewardedInterstitialAd();
+
+        Assert.Contains("Admob Interstitial Ad fail to load", w.Lines);
+        Assert.Contains("Admob Banner failed to load with error: Network error.", w.Lines);
+        Assert.Contains("LumoAds Rewarded Ad Error: Network error while loading placement Rewarded_Android.", w.Lines);
+        Assert.Null(w.Mediator.RewardedInterstitial);
+        Assert.Empty(w.Overlay.Items);
+    }
+
+    [Fact]
+    public void The_house_interstitial_is_made_from_its_template_under_the_parent()
+    {
+        using var w = new AdWorld();
+        var parent = w.World.Instantiate(new SceneObject("Canvas"));
+        var made = AdSequence.CreateInterstitial(parent)!;
+        Assert.Same(parent, made.Parent);
+        Assert.True(made.ActiveInHierarchy);
+        Assert.NotNull(made.FindChild("Close"));
+    }
+
+    [Fact]
     public void A_screen_with_an_empty_interstitial_sequence_still_initialises_its_fail_over()
     {
         using var w = new AdWorld(c =>
