@@ -129,5 +129,6 @@ public sealed class ConfigTests
         Assert.Empty(w.Overlay.Items);
         Assert.Empty(QuillonPlatform.AdMob.Requests);
         Assert.Equal(0, w.World.Lifecycle.ExceptionCount);
+        Assert.Equal(1, w.Assets.ConfigReads);
     }
 }

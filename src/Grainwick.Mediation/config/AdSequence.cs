@@ -85,7 +85,7 @@ public sealed class AdSequence
 
     /// <summary>
     /// The configuration: the cached one, else "Ad Sequence" read from the resources. A missing or
-    /// malformed asset writes one error line for the run and yields null; ads then stay off.
+    /// malformed asset writes one error line, is not read again, and yields null; ads then stay off.
     /// </summary>
     public static AdSequence? Instance
     {
@@ -96,7 +96,8 @@ public sealed class AdSequence
                 return instance;
             }
 
-            if (QuillonPlatform.World is not { } world)
+            // A failed read is not repeated: the file would be read again on every log line.
+            if (QuillonPlatform.World is not { } world || _failureReported)
             {
                 return null;
             }

@@ -29,8 +29,8 @@ public sealed class LumoBanner : BannerBase
         var load = ++_load;
         bannerLoadOptions = new BannerLoadOptions
         {
-            errorCallback = message => QuillonPlatform.Post(() => Logs.ShowLog("Lumo Ads Banner Failed to load with error:" + message, LogType.Log)),
-            loadCallback = () => QuillonPlatform.Post(() => HandleLoaded(load)),
+            ErrorCallback = message => QuillonPlatform.Post(() => Logs.ShowLog("Lumo Ads Banner Failed to load with error:" + message, LogType.Log)),
+            LoadCallback = () => QuillonPlatform.Post(() => HandleLoaded(load)),
         };
         QuillonPlatform.Lumo.Banner.SetPosition(GetAdPosition<BannerPosition, NetworkType.BannerPosition>(bannerPosition));
         QuillonPlatform.Lumo.Banner.Load(placementID, bannerLoadOptions);
@@ -42,14 +42,14 @@ public sealed class LumoBanner : BannerBase
         _load++;
         if (bannerLoadOptions is not null)
         {
-            bannerLoadOptions.errorCallback = null;
+            bannerLoadOptions.ErrorCallback = null;
         }
 
         if (bannerOptions is not null)
         {
-            bannerOptions.showCallback = null;
-            bannerOptions.hideCallback = null;
-            bannerOptions.clickCallback = null;
+            bannerOptions.ShowCallback = null;
+            bannerOptions.HideCallback = null;
+            bannerOptions.ClickCallback = null;
         }
 
         QuillonPlatform.Lumo.Banner.Hide(true);
@@ -81,9 +81,9 @@ public sealed class LumoBanner : BannerBase
         Logs.ShowLog("Lumo Ads Banner load successful", LogType.Log);
         bannerOptions = new BannerOptions
         {
-            showCallback = () => QuillonPlatform.Post(() => Logs.ShowLog("Showing Lumo Ads Banner", LogType.Log)),
-            hideCallback = () => QuillonPlatform.Post(() => Logs.ShowLog("Hiding Lumo Ads Banner", LogType.Log)),
-            clickCallback = () => QuillonPlatform.Post(() => Logs.ShowLog("Lumo Ads Banner Clicked", LogType.Log)),
+            ShowCallback = () => QuillonPlatform.Post(() => Logs.ShowLog("Showing Lumo Ads Banner", LogType.Log)),
+            HideCallback = () => QuillonPlatform.Post(() => Logs.ShowLog("Hiding Lumo Ads Banner", LogType.Log)),
+            ClickCallback = () => QuillonPlatform.Post(() => Logs.ShowLog("Lumo Ads Banner Clicked", LogType.Log)),
         };
         QuillonPlatform.Lumo.Banner.Show(placementID, bannerOptions);
     }

@@ -48,19 +48,19 @@ public sealed class MetaData(string category)
 /// <summary>The callbacks of a banner load.</summary>
 public sealed class BannerLoadOptions
 {
-    public Action? loadCallback { get; set; }
+    public Action? LoadCallback { get; set; }
 
-    public Action<string>? errorCallback { get; set; }
+    public Action<string>? ErrorCallback { get; set; }
 }
 
 /// <summary>The callbacks of a shown banner.</summary>
 public sealed class BannerOptions
 {
-    public Action? showCallback { get; set; }
+    public Action? ShowCallback { get; set; }
 
-    public Action? hideCallback { get; set; }
+    public Action? HideCallback { get; set; }
 
-    public Action? clickCallback { get; set; }
+    public Action? ClickCallback { get; set; }
 }
 
 /// <summary>What the Lumo SDK was asked, for tests: initialisations, metadata and loads in order.</summary>
@@ -318,7 +318,7 @@ public sealed class LumoBannerSdk
         {
             if (LumoAdsSdk.ErrorText(outcome, placementId) is { } message)
             {
-                options?.errorCallback?.Invoke(message);
+                options?.ErrorCallback?.Invoke(message);
                 return;
             }
 
@@ -327,7 +327,7 @@ public sealed class LumoBannerSdk
                 _loadedPlacement = placementId;
             }
 
-            options?.loadCallback?.Invoke();
+            options?.LoadCallback?.Invoke();
         });
     }
 
@@ -343,13 +343,13 @@ public sealed class LumoBannerSdk
             }
 
             item = AdOverlay.BannerItem("Lumo", Width, Height, ToAnchor(Position));
-            item.Clicked = () => _sdk.Simulator.Worker.Run(TimeSpan.Zero, () => options?.clickCallback?.Invoke());
-            item.Closed = _ => _sdk.Simulator.Worker.Run(TimeSpan.Zero, () => options?.hideCallback?.Invoke());
+            item.Clicked = () => _sdk.Simulator.Worker.Run(TimeSpan.Zero, () => options?.ClickCallback?.Invoke());
+            item.Closed = _ => _sdk.Simulator.Worker.Run(TimeSpan.Zero, () => options?.HideCallback?.Invoke());
             _item = item;
         }
 
         _sdk.Simulator.Overlay.Add(item);
-        _sdk.Simulator.Worker.Run(TimeSpan.Zero, () => options?.showCallback?.Invoke());
+        _sdk.Simulator.Worker.Run(TimeSpan.Zero, () => options?.ShowCallback?.Invoke());
     }
 
     /// <summary>Hides the banner; with destroy the loaded banner is dropped too.</summary>
