@@ -6,7 +6,8 @@ namespace Grainwick.Mediation;
 
 /// <summary>
 /// The mediation package as a game module: its component types for scene files, and its statics
-/// (configuration cache, registry, callbacks, mediator, SDKs) reset for every new world.
+/// (configuration cache, registry, callbacks, mediator, SDKs) reset for every new world. A module
+/// made with a simulator factory gives the SDK stand-ins that device (tests pass a scripted one).
 /// </summary>
 public sealed class MediationModule(Func<AdSimulator>? simulatorFactory = null) : IGameModule
 {
@@ -14,7 +15,17 @@ public sealed class MediationModule(Func<AdSimulator>? simulatorFactory = null) 
 
     public void ResetStatics()
     {
-        QuillonPlatform.Reset(simulatorFactory);
+        QuillonPlatform.UseSimulator(simulatorFactory);
+        ResetPackage();
+    }
+
+    /// <summary>
+    /// Puts the package's statics back to their start: no world, no configuration, an empty
+    /// registry, no callbacks, no mediator, fresh SDKs from the current simulator factory.
+    /// </summary>
+    public static void ResetPackage()
+    {
+        QuillonPlatform.Reset();
         AdSequence.instance = null;
         AdSequence._failureReported = false;
         NetworkInitialization.dictionaryNetworks.Clear();

@@ -177,6 +177,24 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_world_made_with_the_game_module_alone_starts_the_package_afresh()
+    {
+        using (var first = new AdWorld())
+        {
+            first.Mediator.Initialize();
+        }
+
+        using var host = new Platform.Testing.HeadlessHost(new() { Assets = new AdWorld.FakeAssets(AdWorld.GameConfig, null), Modules = [new Game.GrainwickGame()] });
+        host.LoadScene("Menu");
+        var m = QuillonAdsMediation.Instance!;
+        m.Initialize();
+
+        Assert.True(m.isInitialized);
+        Assert.Same(host.World, m.Owner.World);
+        Assert.DoesNotContain(host.LogSink.Lines, l => l.Level == Platform.Services.LogLevel.Error);
+    }
+
+    [Fact]
     public void A_screen_with_an_empty_interstitial_sequence_still_initialises_its_fail_over()
     {
         using var w = new AdWorld(c =>

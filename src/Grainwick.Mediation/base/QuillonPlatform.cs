@@ -57,14 +57,17 @@ public static class QuillonPlatform
     /// <summary>Runs the work on the main thread after real seconds (not slowed by the time scale).</summary>
     public static void After(float realSeconds, Action work) => _world?.GetSystem<QuillonTimers>()?.Schedule(realSeconds, work);
 
+    /// <summary>Where the SDK stand-ins' device comes from from now on; null is a real-time device.</summary>
+    internal static void UseSimulator(Func<AdSimulator>? simulatorFactory) =>
+        _simulatorFactory = simulatorFactory ?? (static () => new AdSimulator());
+
     /// <summary>Forgets the world and the SDKs; the next use makes new ones with the factory.</summary>
-    internal static void Reset(Func<AdSimulator>? simulatorFactory)
+    internal static void Reset()
     {
         _world = null;
         _simulator = null;
         _adMob = null;
         _lumo = null;
-        _simulatorFactory = simulatorFactory ?? (static () => new AdSimulator());
     }
 }
 
