@@ -130,6 +130,30 @@ public sealed class SettingsTests
     }
 
     [Fact]
+    public void A_Lumo_load_that_finds_no_ad_is_noticed_by_the_time_out_and_tried_again()
+    {
+        using var w = new AdWorld(c =>
+        {
+            c.loadTimeoutSeconds = 2f;
+            c.loadRetryLimit = 1;
+            c.loadRetryDelaySeconds = 1f;
+        });
+        w.Mediator.Initialize();
+        w.Pump();
+        var lumo = NetworkInitialization.GetAdNetwork<QuillonAdsData.RewardedAdType, RewardedBase>(QuillonAdsData.RewardedAdType.Lumo)!;
+        w.Simulator.LumoScript.Then(AdOutcome.NoFill, AdOutcome.Fill);
+        lumo.LoadAd();
+        w.Pump();
+        Assert.False(lumo.isAdLoaded());
+
+        w.Host.StepSeconds(3.2f);
+        w.Pump();
+        Assert.Contains("LumoAds Rewarded load timed out after 2 s", w.Lines);
+        Assert.Equal(2, QuillonPlatform.Lumo.Calls.Count(c => c.Kind == "load" && c.Detail == "Rewarded_Android"));
+        Assert.True(lumo.isAdLoaded());
+    }
+
+    [Fact]
     public void By_default_a_failed_load_waits_for_the_next_scene_load()
     {
         using var w = AdMobOnly(_ => { });

@@ -9,6 +9,7 @@ namespace Grainwick.Mediation.Adapters.Lumo;
 public sealed class LumoInterstitial : InterstitialBase, ILumoAdsListener
 {
     private string placementID = "";
+    private readonly LoadRetry _retry = new("LumoAds Interstitial");
 
     public string PlacementId => placementID;
 
@@ -19,7 +20,12 @@ public sealed class LumoInterstitial : InterstitialBase, ILumoAdsListener
         placementID = LumoSetup.Ids.InterstitialPlacementID;
     }
 
-    public override void LoadAd() => QuillonPlatform.Lumo.Load(placementID);
+    // Lumo's errors name no placement, so only the time-out can tell this placement's load failed.
+    public override void LoadAd()
+    {
+        QuillonPlatform.Lumo.Load(placementID);
+        _retry.Started(LoadAd);
+    }
 
     public override bool isAdLoaded()
     {
@@ -40,6 +46,7 @@ public sealed class LumoInterstitial : InterstitialBase, ILumoAdsListener
     {
         if (placementId == placementID)
         {
+            _retry.Succeeded();
             Logs.ShowLog("LumoAds Interstitial Ad Available", LogType.Log);
         }
     });

@@ -10,6 +10,7 @@ public sealed class LumoRewarded : RewardedBase, ILumoAdsListener
 {
     private bool _isAdLoaded;
     private string placementID = "";
+    private readonly LoadRetry _retry = new("LumoAds Rewarded");
 
     public string PlacementId => placementID;
 
@@ -20,7 +21,12 @@ public sealed class LumoRewarded : RewardedBase, ILumoAdsListener
         placementID = LumoSetup.Ids.RewardedPlacementID;
     }
 
-    public override void LoadAd() => QuillonPlatform.Lumo.Load(placementID);
+    // Lumo's errors name no placement, so only the time-out can tell this placement's load failed.
+    public override void LoadAd()
+    {
+        QuillonPlatform.Lumo.Load(placementID);
+        _retry.Started(LoadAd);
+    }
 
     public override bool isAdLoaded() => _isAdLoaded;
 
@@ -40,6 +46,7 @@ public sealed class LumoRewarded : RewardedBase, ILumoAdsListener
         }
 
         _isAdLoaded = true;
+        _retry.Succeeded();
         RaiseAdLoaded();
         Logs.ShowLog("LumoAds Rewarded Ad Available", LogType.Log);
     });
