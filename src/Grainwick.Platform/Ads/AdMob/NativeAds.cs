@@ -1,0 +1,117 @@
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Ads.AdMob;
+
+/// <summary>A loader of unified native ads for one unit.</summary>
+public sealed class AdLoader
+{
+    private readonly MobileAdsSdk _sdk;
+
+    internal AdLoader(MobileAdsSdk sdk, string adUnitId)
+    {
+        _sdk = sdk;
+        AdUnitId = adUnitId;
+    }
+
+    public string AdUnitId { get; }
+
+    public event Action<NativeAd>? OnNativeAdLoaded;
+
+    public event Action<AdError>? OnAdFailedToLoad;
+
+    public event Action? OnNativeAdClicked;
+
+    public event Action? OnNativeAdImpression;
+
+    public event Action<AdValue>? OnPaidEvent;
+
+    public void LoadAd(AdRequest request)
+    {
+        var outcome = _sdk.DecideLoad("native", AdUnitId, request);
+        _sdk.Simulator.Worker.Run(_sdk.Simulator.LoadLatency, () =>
+        {
+            if (MobileAdsSdk.ErrorFor(outcome) is { } error)
+            {
+                OnAdFailedToLoad?.Invoke(error);
+                return;
+            }
+
+            OnNativeAdLoaded?.Invoke(new NativeAd(this));
+        });
+    }
+
+    internal void Impression(NativeAd ad)
+    {
+        var item = AdOverlay.NativeItem("AdMob", ad.GetHeadlineText(), ad.GetCallToActionText(), ad.IsOnScreen);
+        item.Clicked = () => _sdk.Raise(() => OnNativeAdClicked?.Invoke());
+        ad.Item = item;
+        _sdk.Simulator.Overlay.Add(item);
+        _sdk.Raise(() =>
+        {
+            OnNativeAdImpression?.Invoke();
+            OnPaidEvent?.Invoke(new AdValue(4_000, "USD"));
+        });
+    }
+}
+
+/// <summary>
+/// A unified native ad: its assets, and the scene objects the game registers to show them. Once
+/// its call to action is registered the ad counts an impression and shows while the headline's
+/// object is active.
+/// </summary>
+public sealed class NativeAd
+{
+    private readonly AdLoader _loader;
+    private bool _impressed;
+
+    internal NativeAd(AdLoader loader) => _loader = loader;
+
+    public SceneObject? IconObject { get; private set; }
+
+    public SceneObject? AdChoicesObject { get; private set; }
+
+    public SceneObject? HeadlineObject { get; private set; }
+
+    public SceneObject? CallToActionObject { get; private set; }
+
+    internal AdOverlayItem? Item { get; set; }
+
+    public AdTexture GetIconTexture() => new("Test Ad icon", 128, 128, 0x3C8D2FFF);
+
+    public AdTexture GetAdChoicesLogoTexture() => new("AdChoices", 32, 32, 0x00AEEFFF);
+
+    public string GetHeadlineText() => "Test Ad: Grainwick Harvest Planner";
+
+    public string GetCallToActionText() => "Install";
+
+    public bool RegisterIconImageGameObject(SceneObject obj) => Register(obj, o => IconObject = o);
+
+    public bool RegisterAdChoicesLogoGameObject(SceneObject obj) => Register(obj, o => AdChoicesObject = o);
+
+    public bool RegisterHeadlineTextGameObject(SceneObject obj) => Register(obj, o => HeadlineObject = o);
+
+    public bool RegisterCallToActionGameObject(SceneObject obj)
+    {
+        var ok = Register(obj, o => CallToActionObject = o);
+        if (ok && !_impressed)
+        {
+            _impressed = true;
+            _loader.Impression(this);
+        }
+
+        return ok;
+    }
+
+    internal bool IsOnScreen() => HeadlineObject is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    private static bool Register(SceneObject? obj, Action<SceneObject> set)
+    {
+        if (obj is null)
+        {
+            return false;
+        }
+
+        set(obj);
+        return true;
+    }
+}

@@ -1,0 +1,292 @@
+namespace Grainwick.Platform.Ads;
+
+/// <summary>The kinds of ad the overlay shows.</summary>
+public enum AdKind
+{
+    Interstitial,
+    Rewarded,
+    RewardedInterstitial,
+    Banner,
+    Native,
+}
+
+/// <summary>Where a banner is anchored on the screen.</summary>
+public enum AdAnchor
+{
+    TopLeft,
+    Top,
+    TopRight,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}
+
+/// <summary>A rectangle in the overlay's 1280x720 reference space.</summary>
+public readonly record struct AdRect(float X, float Y, float Width, float Height)
+{
+    public float CenterX => X + (Width / 2f);
+
+    public bool Contains(float x, float y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
+}
+
+/// <summary>One ad on the overlay: what it is, where, its label, its close button and count-down.</summary>
+public sealed class AdOverlayItem
+{
+    private static long _nextId;
+
+    internal AdOverlayItem(AdKind kind, string network, AdRect bounds)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Kind = kind;
+        Network = network;
+        Bounds = bounds;
+    }
+
+    public long Id { get; }
+
+    public AdKind Kind { get; }
+
+    /// <summary>The network that shows it ("AdMob", "Lumo").</summary>
+    public string Network { get; }
+
+    public AdRect Bounds { get; internal set; }
+
+    /// <summary>The mark every stand-in ad carries at its top centre.</summary>
+    public string Label => AdOverlay.TestAdLabel;
+
+    /// <summary>Where the label's centre sits: the top centre of the ad.</summary>
+    public (float X, float Y) LabelCenter => (Bounds.CenterX, Bounds.Y + MathF.Min(14f, Bounds.Height * 0.2f));
+
+    /// <summary>The close button of a full-screen ad; null for banners and native ads.</summary>
+    public AdRect? CloseButton { get; internal set; }
+
+    /// <summary>Seconds left of the count-down; null when the ad has none.</summary>
+    public float? CountdownRemaining { get; internal set; }
+
+    /// <summary>True once the count-down reached its end (or the ad has none).</summary>
+    public bool Completed { get; internal set; }
+
+    /// <summary>Headline, body and call to action of a native ad.</summary>
+    public string? Headline { get; internal set; }
+
+    public string? CallToAction { get; internal set; }
+
+    /// <summary>False while the ad's host hides it (a native ad whose panel is inactive).</summary>
+    public bool Visible => VisibleWhen?.Invoke() ?? true;
+
+    internal Func<bool>? VisibleWhen { get; set; }
+
+    internal bool CloseAtEnd { get; set; }
+
+    internal Action? CountdownEnded { get; set; }
+
+    /// <summary>Called once when the ad leaves the overlay, with whether it ran to its end.</summary>
+    internal Action<bool>? Closed { get; set; }
+
+    internal Action? Clicked { get; set; }
+}
+
+/// <summary>
+/// What the stand-in SDKs show above everything else, as a model the window draws and tests read:
+/// at most one full-screen ad (which takes the input until it closes), any number of banners and
+/// native ads. Everything is in a 1280x720 reference space scaled to the window.
+/// </summary>
+public sealed class AdOverlay
+{
+    public const float ReferenceWidth = 1280f;
+    public const float ReferenceHeight = 720f;
+    public const string TestAdLabel = "Test Ad";
+
+    private readonly Lock _gate = new();
+    private readonly List<AdOverlayItem> _items = [];
+
+    /// <summary>A snapshot of what is showing, full-screen ad last.</summary>
+    public IReadOnlyList<AdOverlayItem> Items
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return [.. _items.Where(i => i.Kind is AdKind.Banner or AdKind.Native), .. _items.Where(IsFullScreen)];
+            }
+        }
+    }
+
+    /// <summary>The full-screen ad on show, or null.</summary>
+    public AdOverlayItem? FullScreen
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _items.Find(IsFullScreen);
+            }
+        }
+    }
+
+    /// <summary>True while a full-screen ad is up: the game gets no input then.</summary>
+    public bool CapturesInput => FullScreen is not null;
+
+    /// <summary>The visible banners.</summary>
+    public IReadOnlyList<AdOverlayItem> Banners => [.. Items.Where(i => i.Kind == AdKind.Banner && i.Visible)];
+
+    /// <summary>
+    /// A press at a point of the reference space. A full-screen ad takes every press (its close
+    /// button closes it); a banner takes presses on itself. True when the overlay took the press.
+    /// </summary>
+    public bool Press(float x, float y)
+    {
+        AdOverlayItem? full;
+        AdOverlayItem? banner;
+        lock (_gate)
+        {
+            full = _items.Find(IsFullScreen);
+            banner = full is null ? _items.FindLast(i => i.Kind is AdKind.Banner or AdKind.Native && i.Visible && i.Bounds.Contains(x, y)) : null;
+        }
+
+        if (full is not null)
+        {
+            if (full.CloseButton is { } close && close.Contains(x, y))
+            {
+                PressClose();
+            }
+
+            return true;
+        }
+
+        if (banner is not null)
+        {
+            banner.Clicked?.Invoke();
+            return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Presses the close button of the full-screen ad; false when none is up.</summary>
+    public bool PressClose()
+    {
+        AdOverlayItem? full;
+        lock (_gate)
+        {
+            full = _items.Find(IsFullScreen);
+        }
+
+        if (full is null)
+        {
+            return false;
+        }
+
+        Remove(full);
+        return true;
+    }
+
+    /// <summary>Runs the full-screen ad's count-down to its end at once.</summary>
+    public void FinishCountdown()
+    {
+        if (FullScreen is { CountdownRemaining: > 0f } full)
+        {
+            Tick(full.CountdownRemaining.Value);
+        }
+    }
+
+    /// <summary>Advances count-downs by real seconds (the game's time scale does not slow ads).</summary>
+    public void Tick(float realSeconds)
+    {
+        AdOverlayItem? full;
+        lock (_gate)
+        {
+            full = _items.Find(IsFullScreen);
+        }
+
+        if (full is not { CountdownRemaining: { } left } || full.Completed)
+        {
+            return;
+        }
+
+        left -= realSeconds;
+        if (left > 0f)
+        {
+            full.CountdownRemaining = left;
+            return;
+        }
+
+        full.CountdownRemaining = 0f;
+        full.Completed = true;
+        full.CountdownEnded?.Invoke();
+        if (full.CloseAtEnd)
+        {
+            Remove(full);
+        }
+    }
+
+    internal bool TryShowFullScreen(AdOverlayItem item)
+    {
+        lock (_gate)
+        {
+            if (_items.Exists(IsFullScreen))
+            {
+                return false;
+            }
+
+            _items.Add(item);
+            return true;
+        }
+    }
+
+    internal void Add(AdOverlayItem item)
+    {
+        lock (_gate)
+        {
+            _items.Add(item);
+        }
+    }
+
+    internal void Remove(AdOverlayItem item)
+    {
+        bool removed;
+        lock (_gate)
+        {
+            removed = _items.Remove(item);
+        }
+
+        if (removed)
+        {
+            item.Closed?.Invoke(item.Completed);
+        }
+    }
+
+    internal static AdOverlayItem FullScreenItem(AdKind kind, string network, float? countdown, bool closeAtEnd)
+    {
+        var item = new AdOverlayItem(kind, network, new AdRect(0f, 0f, ReferenceWidth, ReferenceHeight))
+        {
+            CloseButton = new AdRect(ReferenceWidth - 72f, 16f, 56f, 56f),
+            CountdownRemaining = countdown,
+            Completed = countdown is null,
+            CloseAtEnd = closeAtEnd,
+        };
+        return item;
+    }
+
+    internal static AdOverlayItem BannerItem(string network, float width, float height, AdAnchor anchor)
+    {
+        var x = anchor switch
+        {
+            AdAnchor.TopLeft or AdAnchor.BottomLeft => 0f,
+            AdAnchor.TopRight or AdAnchor.BottomRight => ReferenceWidth - width,
+            _ => (ReferenceWidth - width) / 2f,
+        };
+        var y = anchor is AdAnchor.TopLeft or AdAnchor.Top or AdAnchor.TopRight ? 0f : ReferenceHeight - height;
+        return new AdOverlayItem(AdKind.Banner, network, new AdRect(x, y, width, height));
+    }
+
+    internal static AdOverlayItem NativeItem(string network, string headline, string callToAction, Func<bool> visible) =>
+        new(AdKind.Native, network, new AdRect((ReferenceWidth - 480f) / 2f, ReferenceHeight - 200f, 480f, 120f))
+        {
+            Headline = headline,
+            CallToAction = callToAction,
+            VisibleWhen = visible,
+        };
+
+    private static bool IsFullScreen(AdOverlayItem i) => i.Kind is AdKind.Interstitial or AdKind.Rewarded or AdKind.RewardedInterstitial;
+}

@@ -1,0 +1,67 @@
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Ads;
+
+/// <summary>
+/// The device the stand-in SDKs share: the worker their work and events run on, the overlay their
+/// ads show on, the network's reachability, the load latency and one outcome script per network.
+/// </summary>
+public sealed class AdSimulator
+{
+    private Func<bool> _reachable = static () => true;
+
+    public AdSimulator(IAdWorker? worker = null, int seed = 1)
+    {
+        Worker = worker ?? new ThreadPoolAdWorker();
+        AdMobScript = new AdScript(seed);
+        LumoScript = new AdScript(seed + 1);
+    }
+
+    public IAdWorker Worker { get; }
+
+    public AdOverlay Overlay { get; } = new();
+
+    public AdScript AdMobScript { get; }
+
+    public AdScript LumoScript { get; }
+
+    /// <summary>How long a load takes before it answers.</summary>
+    public TimeSpan LoadLatency { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    /// <summary>Seconds a rewarded ad counts down before it grants its reward.</summary>
+    public float RewardedSeconds { get; set; } = 5f;
+
+    /// <summary>Seconds a Lumo interstitial runs before it ends by itself.</summary>
+    public float LumoInterstitialSeconds { get; set; } = 5f;
+
+    /// <summary>True while the network is reachable; every load fails with a network error otherwise.</summary>
+    public bool NetworkReachable => _reachable();
+
+    /// <summary>Reads reachability from the world from now on, so that --offline reaches the SDKs.</summary>
+    public void FollowReachability(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        _reachable = () => world.App.IsNetworkReachable;
+    }
+
+    /// <summary>Makes the overlay's count-downs run with the world's real time.</summary>
+    public void AttachTo(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        FollowReachability(world);
+        if (world.GetSystem<AdOverlaySystem>() is not { } s || s.Overlay != Overlay)
+        {
+            world.AddSystem(new AdOverlaySystem(Overlay));
+        }
+    }
+}
+
+/// <summary>Steps the ad overlay's count-downs each frame by the frame's real time.</summary>
+public sealed class AdOverlaySystem(AdOverlay overlay) : IFrameSystem
+{
+    public AdOverlay Overlay { get; } = overlay;
+
+    public FramePhase Phase => FramePhase.Late;
+
+    public void Step(World world) => Overlay.Tick(world.Time.RealDeltaTime);
+}

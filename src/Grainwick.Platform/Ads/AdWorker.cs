@@ -1,0 +1,153 @@
+namespace Grainwick.Platform.Ads;
+
+/// <summary>
+/// Where an SDK stand-in runs its work: load latency and event delivery happen off the caller's
+/// thread, as with a real ad SDK. Implementations must accept work from any thread.
+/// </summary>
+public interface IAdWorker
+{
+    /// <summary>Runs the work on a worker thread after the delay (zero: as soon as possible).</summary>
+    void Run(TimeSpan delay, Action work);
+}
+
+/// <summary>
+/// The worker of a running game: each delay runs on the thread pool, and the work itself runs on
+/// one serial lane, so that one SDK's events arrive in the order it raised them.
+/// </summary>
+public sealed class ThreadPoolAdWorker : IAdWorker
+{
+    private readonly Lock _gate = new();
+    private Task _tail = Task.CompletedTask;
+
+    /// <summary>Exceptions thrown by work items, kept so that nothing fails silently.</summary>
+    public int Faults { get; private set; }
+
+    public void Run(TimeSpan delay, Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (delay <= TimeSpan.Zero)
+        {
+            Enqueue(work);
+            return;
+        }
+
+        _ = Task.Delay(delay).ContinueWith(_ => Enqueue(work), TaskScheduler.Default);
+    }
+
+    private void Enqueue(Action work)
+    {
+        lock (_gate)
+        {
+            _tail = _tail.ContinueWith(
+                _ =>
+                {
+                    try
+                    {
+                        work();
+                    }
+                    catch (Exception)
+                    {
+                        lock (_gate)
+                        {
+                            Faults++;
+                        }
+                    }
+                },
+                TaskScheduler.Default);
+        }
+    }
+}
+
+/// <summary>
+/// A worker for tests: work waits in a queue until <see cref="RunAll"/>, which runs it on other
+/// threads in the order of its due time (the delay counts as virtual time, never as wall time).
+/// </summary>
+public sealed class QueuedAdWorker : IAdWorker
+{
+    private readonly Lock _gate = new();
+    private readonly List<(double Due, long Order, Action Work)> _queue = [];
+    private double _now;
+    private long _order;
+
+    /// <summary>Work items waiting to run.</summary>
+    public int Pending
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queue.Count;
+            }
+        }
+    }
+
+    /// <summary>Managed thread ids that ran work, for tests that check delivery threads.</summary>
+    public HashSet<int> ThreadsUsed { get; } = [];
+
+    public void Run(TimeSpan delay, Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        lock (_gate)
+        {
+            _queue.Add((_now + Math.Max(0, delay.TotalSeconds), _order++, work));
+        }
+    }
+
+    /// <summary>
+    /// Runs every waiting item, and the items they add, on worker threads; returns how many ran.
+    /// With more than one thread the items run concurrently and in no fixed order.
+    /// </summary>
+    public int RunAll(int threads = 1)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
+        var ran = 0;
+        while (true)
+        {
+            List<(double Due, long Order, Action Work)> batch;
+            lock (_gate)
+            {
+                if (_queue.Count == 0)
+                {
+                    return ran;
+                }
+
+                batch = [.. _queue.OrderBy(q => q.Due).ThenBy(q => q.Order)];
+                _queue.Clear();
+                _now = Math.Max(_now, batch[^1].Due);
+            }
+
+            var next = 0;
+            var workers = new Thread[threads];
+            for (var t = 0; t < threads; t++)
+            {
+                workers[t] = new Thread(() =>
+                {
+                    lock (ThreadsUsed)
+                    {
+                        ThreadsUsed.Add(Environment.CurrentManagedThreadId);
+                    }
+
+                    while (true)
+                    {
+                        var i = Interlocked.Increment(ref next) - 1;
+                        if (i >= batch.Count)
+                        {
+                            return;
+                        }
+
+                        batch[i].Work();
+                    }
+                })
+                { IsBackground = true, Name = "ad worker" };
+                workers[t].Start();
+            }
+
+            foreach (var w in workers)
+            {
+                w.Join();
+            }
+
+            ran += batch.Count;
+        }
+    }
+}
