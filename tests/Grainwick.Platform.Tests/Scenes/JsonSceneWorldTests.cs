@@ -61,11 +61,11 @@ public sealed class JsonSceneWorldTests
         var op = host.World.Scenes.LoadAsync("Field");
         op.AllowActivation = false;
         var seen = new List<float>();
-        Assert.True(host.RunUntil(() =>
+        Assert.True(host.RunUntilReal(() =>
         {
             seen.Add(op.Progress);
             return op.Progress >= 0.9f;
-        }, 100_000));
+        }, TimeSpan.FromSeconds(60)));
         host.Step(3);
 
         Assert.Equal(0.9f, op.Progress);
@@ -118,7 +118,7 @@ public sealed class JsonSceneWorldTests
         host.LoadScene("Menu");
 
         var op = host.World.Scenes.LoadAsync("Broken");
-        Assert.True(host.RunUntil(() => op.IsDone, 100_000));
+        Assert.True(host.RunUntilReal(() => op.IsDone, TimeSpan.FromSeconds(60)));
 
         var error = Assert.IsType<SceneDataException>(op.Error);
         Assert.Equal("Probe.target", error.Field);
