@@ -109,6 +109,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private float TopSpeed => MathF.Max(0.1f, TopSpeedKmh / 3.6f);
 
+    /// <summary>The vehicle's camera configuration (follow distance and height), added with its defaults when it has none.</summary>
+    public CameraSettings GetCameraSettings() => Owner.GetComponent<CameraSettings>() ?? Owner.AddComponent<CameraSettings>();
+
     /// <inheritdoc/>
     protected internal override void OnActivated()
     {
