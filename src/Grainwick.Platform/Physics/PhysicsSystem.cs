@@ -746,8 +746,9 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
     private void Dispatch()
     {
-        if (_exits.Count + _enters.Count + _stays.Count == 0)
+        if (_exits.Count + _enters.Count + _stays.Count == 0 || _dispatching.Count > 0)
         {
+            // Nothing to raise, or called again from inside a callback: the outer round raises it.
             return;
         }
 

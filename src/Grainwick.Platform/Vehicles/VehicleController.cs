@@ -14,7 +14,8 @@ public readonly record struct DriveInput(float Throttle, float Brake, float Stee
 /// of the velocity and sets the yaw rate of a bicycle: speed x tan(steer) / wheelbase). The
 /// controller owns the body's motion, so it turns the body's own damping off. Input comes from
 /// the keyboard (arrows or WASD, Space brakes), the first gamepad (left stick steers, right
-/// trigger drives, left trigger brakes and reverses, B brakes) and the on-screen
+/// trigger drives, left trigger brakes and reverses, right shoulder brakes;
+/// the face buttons and the d-pad stay with the menus) and the on-screen
 /// <see cref="DriveButton"/>s; <see cref="Override"/> replaces all of them (autopilot, tests).
 /// A frozen vehicle (kinematic body) ignores input.
 /// </summary>
@@ -109,6 +110,9 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
 
     private float TopSpeed => MathF.Max(0.1f, TopSpeedKmh / 3.6f);
 
+    /// <summary>The vehicle's camera configuration (follow distance and height), added with its defaults when it has none.</summary>
+    public CameraSettings GetCameraSettings() => Owner.GetComponent<CameraSettings>() ?? Owner.AddComponent<CameraSettings>();
+
     /// <inheritdoc/>
     protected internal override void OnActivated()
     {
@@ -170,24 +174,19 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
             _brake = 1f;
         }
 
-        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A) || input.IsGamepadButtonDown(GamepadButton.DPadLeft))
+        if (input.IsKeyDown(Key.Left) || input.IsKeyDown(Key.A))
         {
             _steerDigital -= 1;
         }
 
-        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D) || input.IsGamepadButtonDown(GamepadButton.DPadRight))
+        if (input.IsKeyDown(Key.Right) || input.IsKeyDown(Key.D))
         {
             _steerDigital += 1;
         }
 
-        _handbrake = input.IsKeyDown(Key.Space) || input.IsGamepadButtonDown(GamepadButton.East);
+        _handbrake = input.IsKeyDown(Key.Space) || input.IsGamepadButtonDown(GamepadButton.RightShoulder);
         _throttle = MathF.Max(_throttle, DeadZoned(input.GetAxis(GamepadAxis.RightTrigger)));
         _brake = MathF.Max(_brake, DeadZoned(input.GetAxis(GamepadAxis.LeftTrigger)));
-        if (input.IsGamepadButtonDown(GamepadButton.South))
-        {
-            _throttle = 1f;
-        }
-
         _steerAnalog = DeadZoned(input.GetAxis(GamepadAxis.LeftX));
 
         foreach (var b in DriveButton.ActiveIn(World))

@@ -74,7 +74,8 @@ public sealed class FollowCameraTests : IDisposable
     public void It_follows_smoothly_at_the_vehicles_distance_and_height()
     {
         var camera = AddCamera();
-        var settings = _tractors[0].AddComponent<CameraSettings>();
+        var settings = _tractors[0].GetComponent<VehicleController>()!.GetCameraSettings();
+        Assert.Same(settings, _tractors[0].GetComponent<VehicleController>()!.GetCameraSettings());
         settings.Distance = 10.5f;
         settings.Height = 3f;
         _host.Step(2);

@@ -318,4 +318,25 @@ public sealed class ContactCallbackTests : IDisposable
         Assert.Equal(["TriggerEnter:Plough", "TriggerExit:Plough"], EventsOf(zone));
         Assert.Equal(Vector3.Zero, tractor.Transform.Position);
     }
+
+    [Fact]
+    public void Hiding_a_part_of_a_body_in_contact_ends_only_that_parts_contacts()
+    {
+        var tractor = Body("Tractor", Vector3.Zero, new Vector3(2f, 1f, 2f));
+        var plough = Box("Plough", new Vector3(0f, 0f, -2f), new Vector3(2f, 0.5f, 0.5f), tag: "Plougher");
+        plough.SetParent(tractor);
+        _w.Add(tractor);
+        var zone = _w.Add(Box("Zone", new Vector3(0f, 0f, -1f), new Vector3(4f, 1f, 3f), trigger: true));
+        _w.Step(3);
+        Assert.Equal(["TriggerEnter:Plough", "TriggerEnter:Tractor"], EventsOf(zone).Order().ToList());
+
+        plough.SetActive(false);
+        _w.Step(3);
+        Assert.Equal(["TriggerEnter:Plough", "TriggerEnter:Tractor", "TriggerExit:Plough"], EventsOf(zone).Order().ToList());
+
+        // The body heard the part's exit; the hidden part itself heard nothing more.
+        Assert.Equal(["TriggerEnter:Zone", "TriggerEnter:Zone", "TriggerExit:Zone"], EventsOf(tractor).Order().ToList());
+        Assert.Equal(["TriggerEnter:Zone"], EventsOf(plough));
+        Assert.True(_w.Physics.AreTouching(tractor.GetComponent<Collider>()!, zone.GetComponent<Collider>()!));
+    }
 }

@@ -198,6 +198,19 @@ public sealed class VehicleControllerTests : IDisposable
         Assert.Equal(expected, _vehicle.Steer, 0.001f);
     }
 
+    [Theory]
+    [InlineData(GamepadAxis.RightTrigger, 0.1f, 0f, 0f)]
+    [InlineData(GamepadAxis.RightTrigger, 1f, 1f, 0f)]
+    [InlineData(GamepadAxis.LeftTrigger, 0.1f, 0f, 0f)]
+    [InlineData(GamepadAxis.LeftTrigger, 0.575f, 0f, 0.5f)]
+    public void Gamepad_triggers_drive_and_brake_past_their_dead_zone(GamepadAxis axis, float value, float throttle, float brake)
+    {
+        _host.Input.SetAxis(axis, value);
+        _host.Step(2);
+        Assert.Equal(throttle, _vehicle.Throttle, 0.001f);
+        Assert.Equal(brake, _vehicle.Brake, 0.001f);
+    }
+
     [Fact]
     public void A_frozen_vehicle_ignores_input()
     {
