@@ -11,11 +11,11 @@ namespace Grainwick.Platform.Raylib.Ads;
 /// </summary>
 public static class AdOverlayDrawer
 {
-    private static readonly Color _shade = new(18, 24, 20, 255);
-    private static readonly Color _panel = new(44, 62, 48, 255);
-    private static readonly Color _accent = new(242, 196, 64, 255);
-    private static readonly Color _label = new(255, 255, 255, 255);
-    private static readonly Color _muted = new(200, 210, 200, 255);
+    private static readonly Color Shade = new(18, 24, 20, 255);
+    private static readonly Color Panel = new(44, 62, 48, 255);
+    private static readonly Color Accent = new(242, 196, 64, 255);
+    private static readonly Color Label = new(255, 255, 255, 255);
+    private static readonly Color Muted = new(200, 210, 200, 255);
 
     public static void Draw(AdOverlay overlay, int width, int height)
     {
@@ -54,31 +54,31 @@ public static class AdOverlayDrawer
     private static void DrawBanner(AdOverlayItem item, AdOverlayLayout layout)
     {
         var r = layout.ToScreen(item.Bounds);
-        Fill(r, _panel);
-        Raylib_cs.Raylib.DrawRectangleLines((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, _accent);
+        Fill(r, Panel);
+        Raylib_cs.Raylib.DrawRectangleLines((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Accent);
         var size = Math.Max(10, (int)(14 * layout.Scale));
         DrawLabel(item, layout, size);
-        Centered($"{item.Network} banner", r.X + (r.Width / 2f), r.Y + (r.Height * 0.7f), size, _muted);
+        Centered($"{item.Network} banner", r.X + (r.Width / 2f), r.Y + (r.Height * 0.7f), size, Muted);
     }
 
     private static void DrawNative(AdOverlayItem item, AdOverlayLayout layout)
     {
         var r = layout.ToScreen(item.Bounds);
-        Fill(r, _panel);
-        Raylib_cs.Raylib.DrawRectangleLines((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, _accent);
+        Fill(r, Panel);
+        Raylib_cs.Raylib.DrawRectangleLines((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Accent);
         var pad = 12f * layout.Scale;
         var icon = r.Height - (2f * pad);
         Fill(new AdRect(r.X + pad, r.Y + pad, icon, icon), new Color(60, 141, 47, 255));
         var size = Math.Max(10, (int)(18 * layout.Scale));
-        Raylib_cs.Raylib.DrawText(item.Headline ?? "", (int)(r.X + icon + (2f * pad)), (int)(r.Y + pad), size, _label);
+        Raylib_cs.Raylib.DrawText(item.Headline ?? "", (int)(r.X + icon + (2f * pad)), (int)(r.Y + pad), size, Label);
         var cta = new AdRect(r.X + r.Width - (130f * layout.Scale), r.Y + r.Height - (48f * layout.Scale), 118f * layout.Scale, 36f * layout.Scale);
-        Fill(cta, _accent);
-        Centered(item.CallToAction ?? "", cta.CenterX, cta.Y + (cta.Height / 2f), size, _panel);
+        Fill(cta, Accent);
+        Centered(item.CallToAction ?? "", cta.CenterX, cta.Y + (cta.Height / 2f), size, Panel);
     }
 
     private static void DrawFullScreen(AdOverlayItem item, AdOverlayLayout layout, int width, int height)
     {
-        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, _shade);
+        Raylib_cs.Raylib.DrawRectangle(0, 0, width, height, Shade);
         var r = layout.ToScreen(item.Bounds);
         var big = Math.Max(14, (int)(40 * layout.Scale));
         var small = Math.Max(10, (int)(24 * layout.Scale));
@@ -89,23 +89,23 @@ public static class AdOverlayDrawer
             AdKind.RewardedInterstitial => $"{item.Network} rewarded interstitial",
             _ => $"{item.Network} interstitial",
         };
-        Centered(title, r.CenterX, r.Y + (r.Height * 0.42f), big, _label);
+        Centered(title, r.CenterX, r.Y + (r.Height * 0.42f), big, Label);
         if (item.CountdownRemaining is { } left)
         {
             var line = item.Completed
                 ? "Reward granted: close the ad"
                 : string.Format(CultureInfo.InvariantCulture, "Reward in {0:0} s (closing now skips it)", MathF.Ceiling(left));
-            Centered(line, r.CenterX, r.Y + (r.Height * 0.56f), small, _accent);
+            Centered(line, r.CenterX, r.Y + (r.Height * 0.56f), small, Accent);
         }
 
         if (item.CloseButton is { } close)
         {
             var c = layout.ToScreen(close);
             Fill(c, new Color(0, 0, 0, 200));
-            Raylib_cs.Raylib.DrawRectangleLines((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height, _label);
+            Raylib_cs.Raylib.DrawRectangleLines((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height, Label);
             var inset = c.Width * 0.3f;
-            Raylib_cs.Raylib.DrawLineEx(new System.Numerics.Vector2(c.X + inset, c.Y + inset), new System.Numerics.Vector2(c.X + c.Width - inset, c.Y + c.Height - inset), 3f, _label);
-            Raylib_cs.Raylib.DrawLineEx(new System.Numerics.Vector2(c.X + c.Width - inset, c.Y + inset), new System.Numerics.Vector2(c.X + inset, c.Y + c.Height - inset), 3f, _label);
+            Raylib_cs.Raylib.DrawLineEx(new System.Numerics.Vector2(c.X + inset, c.Y + inset), new System.Numerics.Vector2(c.X + c.Width - inset, c.Y + c.Height - inset), 3f, Label);
+            Raylib_cs.Raylib.DrawLineEx(new System.Numerics.Vector2(c.X + c.Width - inset, c.Y + inset), new System.Numerics.Vector2(c.X + inset, c.Y + c.Height - inset), 3f, Label);
         }
     }
 
@@ -115,8 +115,8 @@ public static class AdOverlayDrawer
         var sx = layout.OffsetX + (x * layout.Scale);
         var sy = layout.OffsetY + (y * layout.Scale);
         var w = Raylib_cs.Raylib.MeasureText(item.Label, size);
-        Raylib_cs.Raylib.DrawRectangle((int)(sx - (w / 2f) - 6), (int)(sy - (size / 2f) - 2), w + 12, size + 4, _accent);
-        Raylib_cs.Raylib.DrawText(item.Label, (int)(sx - (w / 2f)), (int)(sy - (size / 2f)), size, _panel);
+        Raylib_cs.Raylib.DrawRectangle((int)(sx - (w / 2f) - 6), (int)(sy - (size / 2f) - 2), w + 12, size + 4, Accent);
+        Raylib_cs.Raylib.DrawText(item.Label, (int)(sx - (w / 2f)), (int)(sy - (size / 2f)), size, Panel);
     }
 
     private static void Centered(string text, float cx, float cy, int size, Color color)

@@ -33,7 +33,7 @@ public class FollowCamera : Behaviour
     /// <summary>The store key of the selected vehicle's index.</summary>
     public const string SelectedVehicleKey = "SelectedVehicle";
 
-    private static readonly CameraSettings _defaults = new();
+    private static readonly CameraSettings Defaults = new();
     private Vector3 _smoothed;
     private bool _snap = true;
 
@@ -136,7 +136,7 @@ public class FollowCamera : Behaviour
             return;
         }
 
-        var settings = target.GetComponent<CameraSettings>() ?? _defaults;
+        var settings = target.GetComponent<CameraSettings>() ?? Defaults;
         var (distance, height) = View switch
         {
             CameraView.Close => (settings.Distance * 0.6f, settings.Height * 0.6f),

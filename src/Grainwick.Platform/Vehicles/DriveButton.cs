@@ -21,7 +21,7 @@ public enum DriveButtonKind
 /// </summary>
 public class DriveButton : Component
 {
-    private static readonly ConditionalWeakTable<World, List<DriveButton>> _active = new();
+    private static readonly ConditionalWeakTable<World, List<DriveButton>> ActiveButtons = new();
     private World? _registeredIn;
 
     public DriveButtonKind Kind { get; set; }
@@ -38,20 +38,20 @@ public class DriveButton : Component
     public void Release() => IsHeld = false;
 
     /// <summary>The buttons active in that world.</summary>
-    public static IReadOnlyList<DriveButton> ActiveIn(World world) => _active.TryGetValue(world, out var list) ? list : [];
+    public static IReadOnlyList<DriveButton> ActiveIn(World world) => ActiveButtons.TryGetValue(world, out var list) ? list : [];
 
     /// <inheritdoc/>
     protected internal override void OnActivated()
     {
         _registeredIn = World;
-        _active.GetOrCreateValue(_registeredIn).Add(this);
+        ActiveButtons.GetOrCreateValue(_registeredIn).Add(this);
     }
 
     /// <inheritdoc/>
     protected internal override void OnDeactivated()
     {
         IsHeld = false;
-        if (_registeredIn is { } w && _active.TryGetValue(w, out var list))
+        if (_registeredIn is { } w && ActiveButtons.TryGetValue(w, out var list))
         {
             list.Remove(this);
         }

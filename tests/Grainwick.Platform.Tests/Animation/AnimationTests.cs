@@ -7,8 +7,8 @@ namespace Grainwick.Platform.Tests.Animation;
 
 public sealed class AnimatorTests : IDisposable
 {
-    private static readonly Vector3 _raised = new(0f, 0.6f, -1f);
-    private static readonly Vector3 _lowered = new(0f, 0f, -1.4f);
+    private static readonly Vector3 Raised = new(0f, 0.6f, -1f);
+    private static readonly Vector3 Lowered = new(0f, 0f, -1.4f);
     private readonly HeadlessHost _host = new();
     private readonly SceneObject _arm;
     private readonly Animator _animator;
@@ -17,13 +17,13 @@ public sealed class AnimatorTests : IDisposable
     {
         var machine = new SceneObject("Plough");
         _arm = new SceneObject("Arm");
-        _arm.Transform.LocalPosition = _raised;
+        _arm.Transform.LocalPosition = Raised;
         _arm.SetParent(machine);
         _animator = machine.AddComponent<Animator>();
         _animator.States =
         [
-            new AnimatorState { Parameter = "Up", Target = "Arm", AnimatePosition = true, Position = _raised, AnimateRotation = true, Rotation = Vector3.Zero, Duration = 0.5f },
-            new AnimatorState { Parameter = "Down", Target = "Arm", AnimatePosition = true, Position = _lowered, AnimateRotation = true, Rotation = new Vector3(20f, 0f, 0f), Duration = 0.5f },
+            new AnimatorState { Parameter = "Up", Target = "Arm", AnimatePosition = true, Position = Raised, AnimateRotation = true, Rotation = Vector3.Zero, Duration = 0.5f },
+            new AnimatorState { Parameter = "Down", Target = "Arm", AnimatePosition = true, Position = Lowered, AnimateRotation = true, Rotation = new Vector3(20f, 0f, 0f), Duration = 0.5f },
         ];
         _host.World.Scenes.AddRoot(machine);
         _host.Step();
@@ -42,14 +42,14 @@ public sealed class AnimatorTests : IDisposable
         Assert.True(_animator.IsPlaying);
 
         _host.StepSeconds(0.3f);
-        Assert.Equal(_lowered, _arm.Transform.LocalPosition);
+        Assert.Equal(Lowered, _arm.Transform.LocalPosition);
         Assert.Equal(20f, _arm.Transform.LocalEulerAngles.X, 0.01f);
         Assert.False(_animator.IsPlaying);
 
         _animator.SetBool("Up", true);
         _animator.SetBool("Down", false);
         _host.StepSeconds(0.55f);
-        Assert.Equal(_raised, _arm.Transform.LocalPosition);
+        Assert.Equal(Raised, _arm.Transform.LocalPosition);
         Assert.Equal(0f, _arm.Transform.LocalEulerAngles.X, 0.01f);
         Assert.True(_animator.GetBool("Up"));
         Assert.False(_animator.GetBool("Down"));
@@ -67,7 +67,7 @@ public sealed class AnimatorTests : IDisposable
         _host.Step(1);
         Assert.True(Vector3.Distance(at, _arm.Transform.LocalPosition) < 0.05f, "the arm jumped");
         _host.StepSeconds(0.5f);
-        Assert.Equal(_raised, _arm.Transform.LocalPosition);
+        Assert.Equal(Raised, _arm.Transform.LocalPosition);
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public sealed class AnimatorTests : IDisposable
     {
         _animator.SetBool("Up", false);
         _host.Step(30);
-        Assert.Equal(_raised, _arm.Transform.LocalPosition);
+        Assert.Equal(Raised, _arm.Transform.LocalPosition);
         Assert.False(_animator.IsPlaying);
     }
 
@@ -96,8 +96,8 @@ public sealed class AnimatorTests : IDisposable
         _host.World.Time.Scale = 0f;
         _animator.SetBool("Down", true);
         _host.StepSeconds(1f);
-        Assert.Equal(expectMoved, _arm.Transform.LocalPosition == _lowered);
-        Assert.Equal(!expectMoved, _arm.Transform.LocalPosition == _raised);
+        Assert.Equal(expectMoved, _arm.Transform.LocalPosition == Lowered);
+        Assert.Equal(!expectMoved, _arm.Transform.LocalPosition == Raised);
     }
 }
 

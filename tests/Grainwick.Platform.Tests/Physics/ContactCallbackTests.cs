@@ -7,7 +7,7 @@ namespace Grainwick.Platform.Tests.Physics;
 
 public sealed class ContactCallbackTests : IDisposable
 {
-    private static readonly Vector3 _unit = Vector3.One;
+    private static readonly Vector3 Unit = Vector3.One;
     private readonly PhysicsWorld _w = new();
 
     public void Dispose() => _w.Dispose();
@@ -19,8 +19,8 @@ public sealed class ContactCallbackTests : IDisposable
     [InlineData(true, true, true)]
     public void A_body_driven_into_a_box_and_back_gets_the_callbacks_of_its_pair(bool bodyTrigger, bool boxTrigger, bool expectTrigger)
     {
-        var mover = _w.Add(Body("Mover", new Vector3(-3f, 0f, 0f), _unit, bodyTrigger));
-        var box = _w.Add(Box("Wall", Vector3.Zero, _unit, boxTrigger));
+        var mover = _w.Add(Body("Mover", new Vector3(-3f, 0f, 0f), Unit, bodyTrigger));
+        var box = _w.Add(Box("Wall", Vector3.Zero, Unit, boxTrigger));
         var rb = mover.GetComponent<RigidBody>()!;
 
         _w.Step(90, rb, new Vector3(4f, 0f, 0f));
@@ -77,7 +77,7 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Deactivating_an_object_in_contact_removes_its_colliders_and_raises_the_exits_once()
     {
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
         var zone = _w.Add(Box("Zone", Vector3.Zero, new Vector3(4f, 1f, 4f), trigger: true));
         _w.Step(3);
         Assert.Equal(["TriggerEnter:Zone"], EventsOf(mover));
@@ -98,8 +98,8 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Deactivating_a_moving_body_ends_its_contacts_with_exits_on_the_other_side()
     {
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
-        var wall = _w.Add(Box("Wall", new Vector3(1f, 0f, 0f), _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
+        var wall = _w.Add(Box("Wall", new Vector3(1f, 0f, 0f), Unit));
         var rb = mover.GetComponent<RigidBody>()!;
         _w.Step(20, rb, new Vector3(3f, 0f, 0f));
         Assert.Contains("CollisionEnter:Mover", EventsOf(wall));
@@ -122,8 +122,8 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void A_trigger_that_disables_its_own_collider_inside_its_callback_counts_once_and_nothing_throws()
     {
-        var mover = _w.Add(Body("Mover", new Vector3(-3f, 0f, 0f), _unit));
-        var patch = _w.Add(Box("Patch", Vector3.Zero, _unit, trigger: true));
+        var mover = _w.Add(Body("Mover", new Vector3(-3f, 0f, 0f), Unit));
+        var patch = _w.Add(Box("Patch", Vector3.Zero, Unit, trigger: true));
         var collider = patch.GetComponent<Collider>()!;
         var enters = 0;
         patch.GetComponent<ContactRecorder>()!.OnEnterAction = _ =>
@@ -144,8 +144,8 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Switching_a_solid_box_to_a_trigger_ends_the_collision_and_lets_the_body_through()
     {
-        var mover = _w.Add(Body("Mover", new Vector3(-2f, 0f, 0f), _unit));
-        var machine = _w.Add(Box("Machine", Vector3.Zero, _unit, tag: "Machine"));
+        var mover = _w.Add(Body("Mover", new Vector3(-2f, 0f, 0f), Unit));
+        var machine = _w.Add(Box("Machine", Vector3.Zero, Unit, tag: "Machine"));
         var rb = mover.GetComponent<RigidBody>()!;
         _w.Step(40, rb, new Vector3(3f, 0f, 0f));
         Assert.True(mover.Transform.Position.X < -0.9f);
@@ -162,7 +162,7 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Switching_a_body_to_kinematic_stops_it_dead_and_ends_its_contacts()
     {
-        var mover = _w.Add(Body("Mover", new Vector3(-1f, 0f, 0f), _unit));
+        var mover = _w.Add(Body("Mover", new Vector3(-1f, 0f, 0f), Unit));
         var finish = _w.Add(Box("Finish", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger: true));
         var rb = mover.GetComponent<RigidBody>()!;
         _w.Step(10, rb, new Vector3(2f, 0f, 0f));
@@ -187,7 +187,7 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void A_callback_that_throws_is_logged_and_the_other_side_still_hears()
     {
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
         var zone = _w.Add(Box("Zone", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger: true));
         zone.GetComponent<ContactRecorder>()!.OnEnterAction = _ => throw new InvalidOperationException("boom");
 
@@ -201,12 +201,12 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Static_colliders_take_their_pose_from_their_transform_and_their_parents()
     {
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
         var field = new SceneObject("Field");
         field.Transform.Position = new Vector3(10f, 0f, 0f);
-        var a = Box("PatchA", Vector3.Zero, _unit, trigger: true);
+        var a = Box("PatchA", Vector3.Zero, Unit, trigger: true);
         a.SetParent(field);
-        var b = Box("PatchB", new Vector3(0f, 0f, 5f), _unit, trigger: true);
+        var b = Box("PatchB", new Vector3(0f, 0f, 5f), Unit, trigger: true);
         b.SetParent(field);
         _w.Add(field);
         _w.Step(3);
@@ -237,7 +237,7 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Setting_a_dynamic_bodys_transform_teleports_it_and_time_scale_zero_freezes_it()
     {
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
         var rb = mover.GetComponent<RigidBody>()!;
         rb.LinearDamping = 0f;
         rb.Velocity = new Vector3(0f, 0f, 2f);
@@ -262,7 +262,7 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void Prewarming_after_a_load_raises_nothing_and_the_first_step_reports_overlaps_once()
     {
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
         var zone = _w.Add(Box("Zone", Vector3.Zero, new Vector3(3f, 1f, 3f), trigger: true));
         _w.Physics.Prewarm();
         Assert.Empty(EventsOf(mover));
@@ -276,9 +276,9 @@ public sealed class ContactCallbackTests : IDisposable
     [Fact]
     public void A_collider_at_a_position_that_is_not_a_number_is_logged_and_kept_out()
     {
-        var broken = Box("Broken", new Vector3(float.NaN, 0f, 0f), _unit);
+        var broken = Box("Broken", new Vector3(float.NaN, 0f, 0f), Unit);
         _w.Add(broken);
-        var mover = _w.Add(Body("Mover", Vector3.Zero, _unit));
+        var mover = _w.Add(Body("Mover", Vector3.Zero, Unit));
         _w.Step(3);
 
         Assert.Equal(1, _w.Physics.ColliderCount);
