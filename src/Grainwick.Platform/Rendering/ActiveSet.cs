@@ -1,0 +1,53 @@
+using System.Runtime.CompilerServices;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Rendering;
+
+/// <summary>
+/// The active components of one type in a world, kept by the components themselves as they
+/// activate and deactivate, so that drawing and sound need not walk the scene every frame.
+/// </summary>
+public sealed class ActiveSet<T>
+    where T : Component
+{
+    private readonly List<T> _items = [];
+
+    public IReadOnlyList<T> Items => _items;
+
+    public int Count => _items.Count;
+
+    internal void Add(T item) => _items.Add(item);
+
+    internal void Remove(T item)
+    {
+        // Swap-remove: order is not kept; drawing sorts what it needs.
+        var i = _items.IndexOf(item);
+        if (i >= 0)
+        {
+            _items[i] = _items[^1];
+            _items.RemoveAt(_items.Count - 1);
+        }
+    }
+}
+
+/// <summary>Finds the <see cref="ActiveSet{T}"/> of a world.</summary>
+public static class ActiveSets
+{
+    private static readonly ConditionalWeakTable<World, Dictionary<Type, object>> Sets = new();
+
+    public static ActiveSet<T> Of<T>(World world)
+        where T : Component
+    {
+        var byType = Sets.GetValue(world, static _ => []);
+        lock (byType)
+        {
+            if (!byType.TryGetValue(typeof(T), out var set))
+            {
+                set = new ActiveSet<T>();
+                byType[typeof(T)] = set;
+            }
+
+            return (ActiveSet<T>)set;
+        }
+    }
+}
