@@ -15,7 +15,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     public GeneratedTextures()
     {
-        foreach (var (name, paint) in Painters)
+        foreach (var (name, paint) in _painters)
         {
             _textures[name] = Upload(paint());
         }
@@ -25,7 +25,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     public Texture2D White { get; }
 
-    public static IEnumerable<string> Names => Painters.Select(p => p.Name);
+    public static IEnumerable<string> Names => _painters.Select(p => p.Name);
 
     public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
 
@@ -44,7 +44,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         _textures.Clear();
     }
 
-    private static readonly (string Name, Func<byte[]> Paint)[] Painters =
+    private static readonly (string Name, Func<byte[]> Paint)[] _painters =
     [
         ("white", () => Paint((_, _) => (255, 255, 255, 255))),
         ("grass", Grass),

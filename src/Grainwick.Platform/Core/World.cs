@@ -88,11 +88,8 @@ public sealed class World : IDisposable
         Dispatcher = new MainThreadDispatcher(Log);
         Store = options.Store ?? new MemoryStore();
         Analytics = options.Analytics ?? new MemoryAnalytics();
-        if (options.Input is null)
-        {
-            _scriptedInput = new ScriptedInput();
-        }
-
+        // Scripted input (made here or handed in by a test host) ends its presses with each frame.
+        _scriptedInput = options.Input is null ? new ScriptedInput() : options.Input as ScriptedInput;
         Input = options.Input ?? _scriptedInput!;
         Random = new RandomSource(options.Seed);
         App = new AppServices(this, options.Links ?? new RecordingLinkOpener(), options.NetworkReachable);

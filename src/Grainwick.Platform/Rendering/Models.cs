@@ -93,13 +93,13 @@ public sealed class ModelDefinition
 /// </summary>
 public static class Models
 {
-    private static readonly Dictionary<string, ModelDefinition> All = Build();
+    private static readonly Dictionary<string, ModelDefinition> _all = Build();
 
-    public static IReadOnlyCollection<string> Names => All.Keys;
+    public static IReadOnlyCollection<string> Names => _all.Keys;
 
-    public static ModelDefinition? Find(string name) => All.GetValueOrDefault(name);
+    public static ModelDefinition? Find(string name) => _all.GetValueOrDefault(name);
 
-    public static bool Exists(string name) => All.ContainsKey(name);
+    public static bool Exists(string name) => _all.ContainsKey(name);
 
     private static Dictionary<string, ModelDefinition> Build()
     {
@@ -137,10 +137,10 @@ public static class Models
         Canopy,
     }
 
-    private static readonly Color Tyre = new(38, 36, 34);
-    private static readonly Color Steel = new(96, 100, 106);
-    private static readonly Color DarkSteel = new(54, 56, 60);
-    private static readonly Color Glass = new(170, 215, 235);
+    private static Color Tyre => new(38, 36, 34);
+    private static Color Steel => new(96, 100, 106);
+    private static Color DarkSteel => new(54, 56, 60);
+    private static Color Glass => new(170, 215, 235);
 
     /// <summary>
     /// A tractor about 4 m long: the rear axle under the cab, big driven wheels at the back,
