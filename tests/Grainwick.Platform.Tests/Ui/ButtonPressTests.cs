@@ -16,8 +16,8 @@ public class ButtonPressTests
         { 720, 1280 },
     };
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 BottomRight = new(1f, 1f);
+    private static Vector2 Centre => new(0.5f, 0.5f);
+    private static Vector2 BottomRight => new(1f, 1f);
 
     private static UiFixture ThreeButtons()
     {
