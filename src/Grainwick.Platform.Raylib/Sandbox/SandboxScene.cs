@@ -55,7 +55,7 @@ public static class SandboxScene
 
         var tractor = new SceneObject("Tractor");
         tractor.Transform.Position = TractorPosition;
-        tractor.AddComponent<DemoWheels>();
+        tractor.AddComponent<ShowcaseWheels>();
         tractor.AddComponent<MeshRenderer>().Model = "Tractor0";
         foreach (var x in new[] { -0.95f, 0.95f })
         {
@@ -98,7 +98,7 @@ public static class SandboxScene
 
         var arrow = Model("Arrow", "Arrow", new Vector3(0, 3.7f, 0.6f), 0f);
         arrow.Transform.LocalScale = new Vector3(1.5f);
-        arrow.AddComponent<ArrowBob>();
+        arrow.AddComponent<Bobbing>();
         roots.Add(arrow);
 
         var water = new SceneObject("Water");
@@ -249,29 +249,4 @@ public sealed class SandboxAssets : IAssetSource
 
     public T LoadData<T>(string name)
         where T : class => throw new SceneDataException(name, null, null, "no such data asset");
-}
-
-/// <summary>Stands in for the vehicle controller in the sandbox: the front wheels turn to and fro, all wheels roll.</summary>
-public class DemoWheels : Component, IWheelSource
-{
-    public float SteerDegrees { get; private set; } = 18f;
-
-    public float WheelSpinDegrees { get; private set; }
-
-    protected internal override void Update()
-    {
-        SteerDegrees = 25f * MathF.Sin((float)World.Time.Time * 0.8f) + 18f * MathF.Cos((float)World.Time.Time * 0.3f);
-        WheelSpinDegrees += 90f * World.Time.DeltaTime;
-    }
-}
-
-/// <summary>Bobs the guidance arrow up and down.</summary>
-public class ArrowBob : Component
-{
-    private Vector3 _home;
-
-    protected internal override void OnFirstFrame() => _home = Transform.LocalPosition;
-
-    protected internal override void Update() =>
-        Transform.LocalPosition = _home + new Vector3(0, 0.25f * MathF.Sin((float)World.Time.Time * 3f), 0);
 }

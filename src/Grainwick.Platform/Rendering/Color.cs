@@ -2,9 +2,31 @@ using System.Globalization;
 
 namespace Grainwick.Platform.Rendering;
 
-/// <summary>An 8-bit RGBA colour; scene data writes it as "#RRGGBB" or "#RRGGBBAA".</summary>
+/// <summary>
+/// An 8-bit RGBA colour. Scene data writes it as <c>{ "hex": "#RRGGBB" }</c> (or "#RRGGBBAA"), or
+/// by its parts <c>{ "r": 200, "g": 40, "b": 43 }</c>; a colour made without values is opaque white.
+/// </summary>
 public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
 {
+    public Color()
+        : this(255, 255, 255, 255)
+    {
+    }
+
+    /// <summary>The colour as "#RRGGBB" or "#RRGGBBAA"; setting it parses the text.</summary>
+    public string Hex
+    {
+        get => ToString();
+        init
+        {
+            var c = Parse(value);
+            R = c.R;
+            G = c.G;
+            B = c.B;
+            A = c.A;
+        }
+    }
+
     public static Color White => new(255, 255, 255);
 
     public static Color Black => new(0, 0, 0);
