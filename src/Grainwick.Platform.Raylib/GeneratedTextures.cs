@@ -148,8 +148,8 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         // Tread bars run across the tyre so that a rolling wheel shows it.
         var bar = (x * 16 / Size) % 2 == 0;
         var edge = y < 10 || y > Size - 10;
-        var v = bar ? 58 : 30;
-        return edge ? (34, 34, 34, 255) : (v, v, v - 2, 255);
+        var v = bar ? 210 : 120;
+        return edge ? (150, 150, 150, 255) : (v, v, v - 4, 255);
     });
 
     private static byte[] Wood(float grain) => Paint((x, y) =>

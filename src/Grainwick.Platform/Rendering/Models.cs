@@ -137,7 +137,7 @@ public static class Models
         Canopy,
     }
 
-    private static Color Tyre => new(38, 36, 34);
+    private static Color Tyre => new(64, 62, 60);
     private static Color Steel => new(96, 100, 106);
     private static Color DarkSteel => new(54, 56, 60);
     private static Color Glass => new(170, 215, 235);
@@ -368,9 +368,11 @@ public static class Models
             "Barn",
             [
                 new("Walls", MeshKind.Box, V(0, 2.5f, 0), V(8f, 5f, 12f), red, "planks"),
-                new("RoofLeft", MeshKind.Wedge, V(-2.1f, 6.25f, 0), V(12.6f, 2.5f, 4.4f), C("#4A4A4A"), "roof", V(0, -90, 0)),
-                new("RoofRight", MeshKind.Wedge, V(2.1f, 6.25f, 0), V(12.6f, 2.5f, 4.4f), C("#4A4A4A"), "roof", V(0, 90, 0)),
-                new("GableFront", MeshKind.Wedge, V(-2f, 6.25f, 6.0f), V(0.1f, 2.5f, 4f), red, Rotation: V(0, -90, 0)),
+                // Each roof half rises from its eave to the ridge in the middle.
+                new("RoofLeft", MeshKind.Wedge, V(-2.1f, 6.25f, 0), V(12.6f, 2.5f, 4.4f), C("#4A4A4A"), "roof", V(0, 90, 0)),
+                new("RoofRight", MeshKind.Wedge, V(2.1f, 6.25f, 0), V(12.6f, 2.5f, 4.4f), C("#4A4A4A"), "roof", V(0, -90, 0)),
+                new("GableLeft", MeshKind.Wedge, V(-2f, 6.25f, 5.95f), V(0.1f, 2.5f, 4f), red, "planks", V(0, 90, 0)),
+                new("GableRight", MeshKind.Wedge, V(2f, 6.25f, 5.95f), V(0.1f, 2.5f, 4f), red, "planks", V(0, -90, 0)),
                 new("Door", MeshKind.Box, V(0, 1.8f, 6.02f), V(3.6f, 3.6f, 0.06f), C("#7A2420"), "planks"),
                 new("DoorCrossA", MeshKind.Box, V(0, 1.8f, 6.06f), V(0.18f, 4.8f, 0.04f), white, Rotation: V(0, 0, 37)),
                 new("DoorCrossB", MeshKind.Box, V(0, 1.8f, 6.06f), V(0.18f, 4.8f, 0.04f), white, Rotation: V(0, 0, -37)),
