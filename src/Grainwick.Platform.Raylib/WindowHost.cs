@@ -75,6 +75,12 @@ public static class WindowHost
             flags |= ConfigFlags.VSyncHint;
         }
 
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"Cannot open the game window: {why}");
+            return WindowExitCodes.NoDisplay;
+        }
+
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, "Grainwick");
