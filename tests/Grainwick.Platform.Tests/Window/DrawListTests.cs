@@ -9,7 +9,7 @@ namespace Grainwick.Platform.Tests.Window;
 public class DrawListTests
 {
     // Looking down +Z from 10 m behind the origin.
-    private static readonly View Ahead = new(new Vector3(0, 2, -10), Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.1f, 200f);
+    private static View Ahead => new(new Vector3(0, 2, -10), Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.1f, 200f);
 
     private static HeadlessHost WorldWith(SceneObject template)
     {
