@@ -12,9 +12,6 @@ public sealed class RaylibInput : IInput
 {
     private const int Pad = 0;
 
-    /// <summary>When set, the window size the input reports (the offscreen size of a screenshot run).</summary>
-    public Vector2? FixedScreenSize { get; set; }
-
     public Vector2 MousePosition => RL.GetMousePosition();
 
     public bool IsMouseDown => RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
@@ -23,7 +20,7 @@ public sealed class RaylibInput : IInput
 
     public bool WasMouseReleased => RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
 
-    public Vector2 ScreenSize => FixedScreenSize ?? new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+    public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     public bool IsKeyDown(Key key) => key != Key.None && RL.IsKeyDown(Map(key));
 

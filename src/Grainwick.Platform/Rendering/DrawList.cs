@@ -165,6 +165,11 @@ public sealed class DrawList
                     Add(key, part.MatrixAt(steer, spin) * m, eye);
                 }
 
+                if (def.Shadow != Vector2.Zero)
+                {
+                    AddShadow(def, m, eye);
+                }
+
                 continue;
             }
 
@@ -213,6 +218,20 @@ public sealed class DrawList
         _ordered.Sort(static (a, b) => a.Key.Transparent != b.Key.Transparent
             ? a.Key.Transparent.CompareTo(b.Key.Transparent)
             : a.Key.Transparent ? b.Distance.CompareTo(a.Distance) : 0);
+    }
+
+    /// <summary>The soft dark disc that grounds a model: flat under it, a little above the ground, turned with it.</summary>
+    public static readonly DrawKey ShadowKey = new(MeshKind.Plane, "round", new Color(0, 0, 0, 90), Vector2.Zero, Vector2.One, 0f);
+
+    private void AddShadow(ModelDefinition def, Matrix4x4 model, Vector3 eye)
+    {
+        var size = def.Shadow;
+        var forward = new Vector3(model.M31, 0f, model.M33);
+        var yaw = forward.LengthSquared() > 1e-8f ? MathF.Atan2(forward.X, forward.Z) : 0f;
+        var scale = MaxScale(model);
+        var centre = Vector3.Transform(new Vector3(0, 0, def.ShadowZ), model);
+        var at = new Vector3(centre.X, model.M42 + 0.015f, centre.Z);
+        Add(ShadowKey, Matrix4x4.CreateScale(size.X * scale, 1f, size.Y * scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at), eye);
     }
 
     private void Add(DrawKey key, Matrix4x4 m, Vector3 eye)

@@ -56,12 +56,20 @@ public sealed record ModelPoint(string Name, Vector3 Position);
 /// <summary>A composed model: meshes and named points.</summary>
 public sealed class ModelDefinition
 {
-    public ModelDefinition(string name, IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPoint>? points = null)
+    public ModelDefinition(string name, IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPoint>? points = null, Vector2 shadow = default, float shadowZ = 0f)
     {
+        ShadowZ = shadowZ;
         Name = name;
         Parts = parts;
         Points = points ?? [];
+        Shadow = shadow;
     }
+
+    /// <summary>Width (x) and length (z) of the soft shadow on the ground under the model; zero for none.</summary>
+    public Vector2 Shadow { get; }
+
+    /// <summary>How far forward of the model's origin the shadow's centre lies.</summary>
+    public float ShadowZ { get; }
 
     public string Name { get; }
 
@@ -202,7 +210,7 @@ public static class Models
         AddWheel(parts, "FrontRight", V(0.72f, frontR, frontZ - 0.45f), frontR, 0.3f, rim, PartRole.SteeredWheel);
         parts.Add(new("Hitch", MeshKind.Box, V(0, 0.6f, -0.95f), V(0.3f, 0.15f, 0.4f), DarkSteel));
 
-        return new ModelDefinition(name, parts, [new("Hitch", V(0, 0.6f, -1.15f)), new("Exhaust", V(0.3f, 2.45f, 0.85f + (bonnetLength * 0.45f)))]);
+        return new ModelDefinition(name, parts, [new("Hitch", V(0, 0.6f, -1.15f)), new("Exhaust", V(0.3f, 2.45f, 0.85f + (bonnetLength * 0.45f)))], new Vector2(2.8f, frontZ + 1.8f), (frontZ - 1f) / 2f);
     }
 
     private static void AddWheel(List<ModelPart> parts, string name, Vector3 at, float radius, float width, Color rim, PartRole role)
@@ -234,7 +242,7 @@ public static class Models
             points.Add(new($"Effect{i}", V(x + 0.2f, 0.05f, z - 0.3f)));
         }
 
-        return new ModelDefinition("Plough", parts, points);
+        return new ModelDefinition("Plough", parts, points, new Vector2(2.2f, 3f));
     }
 
     private static ModelDefinition Seeder()
@@ -254,7 +262,7 @@ public static class Models
             parts.Add(new($"Tube{i}", MeshKind.Cylinder, V(x, 0.55f, -0.35f), V(0.06f, 0.5f, 0.06f), Color.Black));
         }
 
-        return new ModelDefinition("Seeder", parts);
+        return new ModelDefinition("Seeder", parts, shadow: new Vector2(3.2f, 1.8f));
     }
 
     private static ModelDefinition Sprayer()
@@ -278,7 +286,7 @@ public static class Models
             points.Add(new($"Nozzle{i}", V(x, 0.55f, -0.7f)));
         }
 
-        return new ModelDefinition("Sprayer", parts, points);
+        return new ModelDefinition("Sprayer", parts, points, new Vector2(3f, 2.6f));
     }
 
     private static ModelDefinition HarvesterHeader()
@@ -327,7 +335,7 @@ public static class Models
             }
         }
 
-        return new ModelDefinition("Trailer", parts, points);
+        return new ModelDefinition("Trailer", parts, points, new Vector2(3f, 5.4f), 0.6f);
     }
 
     private static ModelDefinition HayBundle() => new(
@@ -336,7 +344,8 @@ public static class Models
             new("Bale", MeshKind.Cylinder, V(0, 0.6f, 0), V(1.2f, 1.1f, 1.2f), C("#E2C46A"), "hay", V(0, 0, 90)),
             new("BandLeft", MeshKind.Cylinder, V(-0.3f, 0.6f, 0), V(1.22f, 0.05f, 1.22f), C("#B9892F"), "", V(0, 0, 90)),
             new("BandRight", MeshKind.Cylinder, V(0.3f, 0.6f, 0), V(1.22f, 0.05f, 1.22f), C("#B9892F"), "", V(0, 0, 90)),
-        ]);
+        ],
+        shadow: new Vector2(1.7f, 1.7f));
 
     private static ModelDefinition Tree() => new(
         "Tree",
@@ -345,7 +354,8 @@ public static class Models
             new("Crown", MeshKind.Sphere, V(0, 3.6f, 0), V(3.0f, 2.8f, 3.0f), C("#3F8A34"), "leaves"),
             new("CrownTop", MeshKind.Sphere, V(0.3f, 4.7f, -0.2f), V(2.0f, 1.8f, 2.0f), C("#4E9D3E"), "leaves"),
             new("CrownSide", MeshKind.Sphere, V(-0.9f, 3.3f, 0.5f), V(1.6f, 1.5f, 1.6f), C("#367A2D"), "leaves"),
-        ]);
+        ],
+        shadow: new Vector2(3.6f, 3.6f));
 
     private static ModelDefinition Fence()
     {

@@ -100,7 +100,7 @@ public sealed class UiSystem : IFrameSystem
             }
         }
 
-        StepFocus(world, input, nodes);
+        StepFocus(input, nodes);
     }
 
     /// <summary>The top-most object under a window point that takes clicks, or null.</summary>
@@ -126,7 +126,7 @@ public sealed class UiSystem : IFrameSystem
         return null;
     }
 
-    private void StepFocus(World world, IInput input, List<UiNode> nodes)
+    private void StepFocus(IInput input, List<UiNode> nodes)
     {
         var forward = input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButton.DPadDown) || input.WasGamepadButtonPressed(GamepadButton.DPadRight);
         var back = input.WasGamepadButtonPressed(GamepadButton.DPadUp) || input.WasGamepadButtonPressed(GamepadButton.DPadLeft);
@@ -162,8 +162,6 @@ public sealed class UiSystem : IFrameSystem
         {
             Click(f);
         }
-
-        _ = world;
     }
 
     private void Click(Button button)

@@ -90,7 +90,9 @@ public class DrawListTests
         var list = new DrawList();
         list.Build(host.World, Ahead);
         var def = Models.Find("Tractor0")!;
-        Assert.Equal(def.Parts.Count, list.Instances);
+        // Every part, and the soft shadow under the tractor.
+        Assert.Equal(def.Parts.Count + 1, list.Instances);
+        Assert.Equal(1, list.Groups.Single(g => g.Key == DrawList.ShadowKey).Count);
 
         var frontTyre = def.Parts.Single(p => p.Name == "FrontLeftTyre");
         var expected = frontTyre.MatrixAt(FixedWheels.Steer, FixedWheels.Spin);
