@@ -1,3 +1,4 @@
+using Grainwick.Platform.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -15,8 +16,10 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     public GeneratedTextures()
     {
-        foreach (var (name, paint) in _painters)
+        foreach (var name in TextureNames.All)
         {
+            var paint = _painters.FirstOrDefault(p => p.Name == name).Paint
+                ?? throw new InvalidOperationException($"No painter for the texture \"{name}\".");
             _textures[name] = Upload(paint());
         }
 
@@ -24,8 +27,6 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     }
 
     public Texture2D White { get; }
-
-    public static IEnumerable<string> Names => _painters.Select(p => p.Name);
 
     public bool TryGet(string name, out Texture2D texture) => _textures.TryGetValue(name, out texture);
 

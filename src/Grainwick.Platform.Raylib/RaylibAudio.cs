@@ -88,6 +88,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
             }
 
             RL.SetSoundVolume(voice, s.Volume * listener.Volume);
+            RL.SetSoundPitch(voice, s.Pitch);
             if (_paused)
             {
                 continue;

@@ -28,6 +28,15 @@ public class AudioSource : Component
         set => _volume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Playback speed, kept within 0.5..2 (the engine rises with the revs).</summary>
+    public float Pitch
+    {
+        get => _pitch;
+        set => _pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.5f, 2f);
+    }
+
+    private float _pitch = 1f;
+
     /// <summary>How many times <see cref="Play"/> started the clip.</summary>
     public int PlayCount { get; private set; }
 

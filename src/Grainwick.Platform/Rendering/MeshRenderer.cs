@@ -68,6 +68,16 @@ public class MeshRenderer : Component
 
     protected internal override void OnActivated()
     {
+        if (Model.Length > 0 && !Models.Exists(Model))
+        {
+            ArtWarnings.Once(World, "model:" + Model, $"{Owner.Path}: there is no model named \"{Model}\"; it is not drawn.");
+        }
+
+        if (!TextureNames.IsKnown(Texture))
+        {
+            ArtWarnings.Once(World, "texture:" + Texture, $"{Owner.Path}: there is no texture named \"{Texture}\"; it is drawn in plain colour.");
+        }
+
         Wheels = Owner.GetComponentInParent<IWheelSource>();
         ActiveSets.Of<MeshRenderer>(World).Add(this);
     }

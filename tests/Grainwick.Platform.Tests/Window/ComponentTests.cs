@@ -34,6 +34,27 @@ public class ComponentTests
     }
 
     [Fact]
+    public void An_unknown_model_or_texture_is_reported_once_per_name_not_per_object()
+    {
+        var root = new SceneObject("Root");
+        for (var i = 0; i < 5; i++)
+        {
+            var o = new SceneObject($"Thing{i}");
+            var r = o.AddComponent<MeshRenderer>();
+            r.Model = "Tractor9";
+            r.Texture = "gras";
+            o.SetParent(root);
+        }
+
+        var (host, _) = Spawn(root);
+        using (host)
+        {
+            Assert.Single(host.LogLines, l => l.Contains("no model named \"Tractor9\"", StringComparison.Ordinal));
+            Assert.Single(host.LogLines, l => l.Contains("no texture named \"gras\"", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Active_renderers_are_tracked_as_objects_come_and_go()
     {
         var template = new SceneObject("Thing");
@@ -170,6 +191,8 @@ public class ComponentTests
         Assert.Equal(1f, src.Volume);
         src.Volume = -1f;
         Assert.Equal(0f, src.Volume);
+        src.Pitch = 9f;
+        Assert.Equal(2f, src.Pitch);
         src.Play();
         Assert.Equal(0, src.PlayCount);
 
