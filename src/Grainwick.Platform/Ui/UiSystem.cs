@@ -100,7 +100,32 @@ public sealed class UiSystem : IFrameSystem
             }
         }
 
+        StepHolds(input, nodes, hit);
         StepFocus(input, nodes);
+    }
+
+    /// <summary>Tells every hold target on the canvases whether the pointer is down over it this frame.</summary>
+    private static void StepHolds(IInput input, List<UiNode> nodes, UiNode? hit)
+    {
+        IPointerHoldTarget? held = null;
+        if (input.IsMouseDown && hit is { } h)
+        {
+            for (var o = h.Target; o is not null && held is null; o = o.Parent)
+            {
+                held = o.GetComponent<IPointerHoldTarget>();
+            }
+        }
+
+        foreach (var n in nodes)
+        {
+            foreach (var c in n.Target.Components)
+            {
+                if (c is IPointerHoldTarget t && c.IsActiveAndEnabled)
+                {
+                    t.SetPointer(ReferenceEquals(t, held));
+                }
+            }
+        }
     }
 
     /// <summary>The top-most object under a window point that takes clicks, or null.</summary>
@@ -116,7 +141,7 @@ public sealed class UiSystem : IFrameSystem
 
             foreach (var c in n.Target.Components)
             {
-                if (c.IsActiveAndEnabled && c is Graphic { RaycastTarget: true } or Button or Scrollbar)
+                if (c.IsActiveAndEnabled && c is Graphic { RaycastTarget: true } or Button or Scrollbar or IPointerHoldTarget)
                 {
                     return n;
                 }

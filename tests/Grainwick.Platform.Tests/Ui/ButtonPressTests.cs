@@ -229,3 +229,37 @@ public class ButtonPressTests
         }
     }
 }
+
+/// <summary>Records what the UI says about the pointer each frame.</summary>
+public class HoldRecorder : Grainwick.Platform.Core.Component, IPointerHoldTarget
+{
+    public List<bool> Frames { get; } = [];
+
+    public void SetPointer(bool downOverIt) => Frames.Add(downOverIt);
+}
+
+public class HoldTests
+{
+    [Fact]
+    public void A_hold_target_is_told_each_frame_whether_the_mouse_is_down_over_it()
+    {
+        using var ui = new UiFixture();
+        var pedal = ui.AddImage("Throttle", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
+        pedal.AddComponent<HoldRecorder>();
+        ui.AddImage("Elsewhere", new Vector2(0, 1), new Vector2(0, 1), new Vector2(100, -100), new Vector2(120, 120));
+        ui.Go();
+        var rec = ui.Live("Throttle").GetComponent<HoldRecorder>()!;
+        rec.Frames.Clear();
+        var on = ui.RectOf("Throttle").Center;
+
+        ui.Host.Input.MouseDown(on);
+        ui.Host.Step(3);
+        ui.Host.Input.MousePosition = ui.RectOf("Elsewhere").Center;
+        ui.Host.Step();
+        ui.Host.Input.MousePosition = on;
+        ui.Host.Step();
+        ui.Host.Input.MouseUp(on);
+        ui.Host.Step();
+        Assert.Equal([true, true, true, false, true, false], rec.Frames);
+    }
+}
