@@ -357,17 +357,18 @@ public static class SandboxScene
 
 /// <summary>
 /// The sandbox's scene source: "Sandbox", "SandboxModels" (every model in a row, for looking at
-/// the art) and "SandboxGarage" (a camera-mode canvas behind a tractor).
+/// the art), "SandboxGarage" (a camera-mode canvas behind a tractor) and "SandboxUi" (every widget).
 /// </summary>
 public sealed class SandboxAssets : IAssetSource
 {
-    public bool HasScene(string name) => name is SandboxScene.Name or SandboxScene.ModelsName or SandboxScene.GarageName;
+    public bool HasScene(string name) => name is SandboxScene.Name or SandboxScene.ModelsName or SandboxScene.GarageName or SandboxUi.Name;
 
     public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null) => name switch
     {
         SandboxScene.Name => SandboxScene.Build(),
         SandboxScene.ModelsName => SandboxScene.BuildModels(),
         SandboxScene.GarageName => SandboxScene.BuildGarage(),
+        SandboxUi.Name => SandboxUi.Build(),
         _ => throw new SceneDataException(name, null, null, "no such scene"),
     };
 
