@@ -11,21 +11,34 @@ public sealed class ActiveSet<T>
     where T : Component
 {
     private readonly List<T> _items = [];
+    private readonly Dictionary<T, int> _index = new(ReferenceEqualityComparer.Instance);
 
     public IReadOnlyList<T> Items => _items;
 
     public int Count => _items.Count;
 
-    internal void Add(T item) => _items.Add(item);
+    internal void Add(T item)
+    {
+        if (_index.TryAdd(item, _items.Count))
+        {
+            _items.Add(item);
+        }
+    }
 
     internal void Remove(T item)
     {
-        // Swap-remove: order is not kept; drawing sorts what it needs.
-        var i = _items.IndexOf(item);
-        if (i >= 0)
+        // Swap-remove in constant time: order is not kept; drawing sorts what it needs.
+        if (!_index.Remove(item, out var i))
         {
-            _items[i] = _items[^1];
-            _items.RemoveAt(_items.Count - 1);
+            return;
+        }
+
+        var last = _items[^1];
+        _items.RemoveAt(_items.Count - 1);
+        if (!ReferenceEquals(last, item))
+        {
+            _items[i] = last;
+            _index[last] = i;
         }
     }
 }

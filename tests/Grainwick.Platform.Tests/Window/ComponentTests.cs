@@ -76,6 +76,35 @@ public class ComponentTests
     }
 
     [Fact]
+    public void Removing_renderers_in_any_order_keeps_exactly_the_active_ones()
+    {
+        var root = new SceneObject("Root");
+        for (var i = 0; i < 50; i++)
+        {
+            new SceneObject($"R{i}").SetParent(root);
+            root.GetChild(i).AddComponent<MeshRenderer>();
+        }
+
+        var (host, live) = Spawn(root);
+        using (host)
+        {
+            var set = ActiveSets.Of<MeshRenderer>(host.World);
+            var off = new HashSet<int>();
+            foreach (var i in new[] { 0, 49, 25, 26, 1, 48, 10 })
+            {
+                live.GetChild(i).SetActive(false);
+                off.Add(i);
+            }
+
+            live.GetChild(25).SetActive(true);
+            off.Remove(25);
+            var expected = Enumerable.Range(0, 50).Where(i => !off.Contains(i)).Select(i => live.GetChild(i).GetComponent<MeshRenderer>()!).ToHashSet();
+            Assert.Equal(expected.Count, set.Count);
+            Assert.True(expected.SetEquals(set.Items));
+        }
+    }
+
+    [Fact]
     public void Water_texture_scrolls_with_game_time_and_stays_within_one_tile()
     {
         var template = new SceneObject("Water");
