@@ -62,6 +62,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         ("checker", () => Paint((x, y) => ((x / 16) + (y / 16)) % 2 == 0 ? (250, 250, 250, 255) : (20, 20, 20, 255))),
         ("round", Round),
         ("panel", Panel),
+        ("stalks", Stalks),
     ];
 
     private static byte[] Paint(Func<int, int, (int R, int G, int B, int A)> f)
@@ -202,6 +203,73 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         var v = groove * (0.85f + (0.2f * n));
         return ((int)(255 * v), (int)(255 * v), (int)(255 * v), 255);
     });
+
+    /// <summary>Stalks with ears on a clear ground, ears at the top rows; tiles side by side.</summary>
+    private static byte[] Stalks()
+    {
+        var px = new byte[Size * Size * 4];
+        void Put(int x, int y, (int R, int G, int B) c)
+        {
+            x = ((x % Size) + Size) % Size;
+            if (y < 0 || y >= Size)
+            {
+                return;
+            }
+
+            var i = ((y * Size) + x) * 4;
+            px[i] = (byte)c.R;
+            px[i + 1] = (byte)c.G;
+            px[i + 2] = (byte)c.B;
+            px[i + 3] = 255;
+        }
+
+        var seed = 12345u;
+        float Rand()
+        {
+            seed ^= seed << 13;
+            seed ^= seed >> 17;
+            seed ^= seed << 5;
+            return (seed & 0xFFFF) / 65536f;
+        }
+
+        for (var k = 0; k < 22; k++)
+        {
+            var x0 = (int)(Rand() * Size);
+            var top = 8 + (int)(Rand() * 30);
+            var lean = (Rand() - 0.5f) * 10f;
+            var shade = 0.8f + (0.4f * Rand());
+            for (var y = top; y < Size; y++)
+            {
+                var t = (float)(Size - y) / (Size - top);
+                var x = x0 + (int)MathF.Round(lean * t * t);
+                var green = ((int)(95 * shade), (int)(160 * shade), (int)(55 * shade));
+                Put(x, y, green);
+                Put(x + 1, y, green);
+            }
+
+            // The ear: a plump golden spike at the top of the stalk.
+            var xe = x0 + (int)MathF.Round(lean);
+            for (var y = top - 6; y < top + 14; y++)
+            {
+                var w = y < top ? 1 : 2;
+                for (var dx = -w; dx <= w + 1; dx++)
+                {
+                    Put(xe + dx, y, ((int)(225 * shade), (int)(190 * shade), (int)(80 * shade)));
+                }
+            }
+
+            // A leaf half-way down.
+            var yl = top + 40 + (int)(Rand() * 30);
+            var dir = Rand() < 0.5f ? -1 : 1;
+            for (var d = 0; d < 10; d++)
+            {
+                Put(x0 + (dir * d), yl - (d / 2), (80, 150, 50));
+                Put(x0 + (dir * d), yl - (d / 2) + 1, (80, 150, 50));
+            }
+        }
+
+        return px;
+    }
 
     /// <summary>A white disc with a soft edge, for round UI images.</summary>
     private static byte[] Round() => Paint((x, y) =>

@@ -31,7 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale + texOffset;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // Scale then rotation: the normal matrix is the columns divided by their squared lengths
+            // (no per-vertex inverse, which software GL pays dearly for).
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
             gl_Position = mvp * world;
         }
         """;
@@ -50,10 +54,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float emission;
+        uniform float alphaCut;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (base.a < alphaCut) { discard; }
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) { n = -n; }
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -70,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly GeneratedTextures _textures;
     private readonly Shader _shader;
     private Raylib_cs.Material _material;
-    private readonly int _locTexOffset, _locTexScale, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locEmission;
+    private readonly int _locTexOffset, _locTexScale, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locEmission, _locAlphaCut;
     private readonly DrawList _list = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
 
@@ -89,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
         _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
         _locEmission = RL.GetShaderLocation(_shader, "emission");
+        _locAlphaCut = RL.GetShaderLocation(_shader, "alphaCut");
         _material = RL.LoadMaterialDefault();
         _material.Shader = _shader;
         IsShaderReady = RL.IsShaderValid(_shader);
@@ -155,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         RL.SetShaderValue(_shader, _locTexOffset, k.TextureOffset, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_shader, _locTexScale, k.TextureScale, ShaderUniformDataType.Vec2);
         RL.SetShaderValue(_shader, _locEmission, k.Emission, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _locAlphaCut, TextureNames.IsCutout(k.Texture) ? 0.5f : 0f, ShaderUniformDataType.Float);
         if (_upload.Length < g.Count)
         {
             _upload = new Matrix4x4[Math.Max(g.Count, _upload.Length * 2)];

@@ -270,6 +270,15 @@ public static class SandboxScene
                 r.Mesh = MeshKind.Plane;
                 r.Size = new Vector3(size, 1f, size);
                 r.Texture = z < 8 ? "crop" : "soil";
+                if (z < 8)
+                {
+                    // Crop stalks: one model per patch, all of them drawn in two instanced calls.
+                    var crop = new SceneObject("Crop");
+                    crop.AddComponent<MeshRenderer>().Model = "Crop";
+                    crop.Transform.LocalEulerAngles = new Vector3(0, ((x * 7) + (z * 13)) % 4 * 90f, 0);
+                    p.AddChildUnlinked(crop);
+                }
+
                 field.AddChildUnlinked(p);
             }
         }

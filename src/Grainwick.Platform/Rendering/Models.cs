@@ -123,6 +123,7 @@ public static class Models
             HarvesterHeader(),
             Trailer(),
             HayBundle(),
+            Crop(),
             Tree(),
             Fence(),
             Barn(),
@@ -346,6 +347,19 @@ public static class Models
             new("BandRight", MeshKind.Cylinder, V(0.3f, 0.6f, 0), V(1.22f, 0.05f, 1.22f), C("#B9892F"), "", V(0, 0, 90)),
         ],
         shadow: new Vector2(1.7f, 1.7f));
+
+    /// <summary>
+    /// Standing crop for one patch (1.2 m square): two crossed cards of the "stalks" texture, cut
+    /// out by its alpha. Four triangles a patch, so a whole field stays cheap; tint it with the
+    /// renderer's colour (green while growing, gold when ripe).
+    /// </summary>
+    private static ModelDefinition Crop() => new(
+        "Crop",
+        [
+            new("CardA", MeshKind.Plane, V(0, 0.42f, 0), V(1.2f, 1f, 0.84f), Color.White, "stalks", V(90, 0, 0), Emission: 0.3f),
+            new("CardB", MeshKind.Plane, V(0, 0.42f, 0), V(1.2f, 1f, 0.84f), Color.White, "stalks", V(90, 90, 0), Emission: 0.3f),
+            new("CardC", MeshKind.Plane, V(0, 0.4f, 0), V(1.2f, 1f, 0.8f), Color.White, "stalks", V(90, 45, 0), Emission: 0.3f),
+        ]);
 
     private static ModelDefinition Tree() => new(
         "Tree",

@@ -8,10 +8,13 @@ public static class TextureNames
 {
     public static readonly IReadOnlyList<string> All =
     [
-        "white", "grass", "soil", "water", "crop", "tyre", "wood", "planks", "bark", "leaves", "hay", "roof", "checker", "round", "panel",
+        "white", "grass", "soil", "water", "crop", "tyre", "wood", "planks", "bark", "leaves", "hay", "roof", "checker", "round", "panel", "stalks",
     ];
 
     private static readonly HashSet<string> _known = new(All, StringComparer.Ordinal);
+
+    /// <summary>Textures whose see-through parts are cut out (drawn solid, with holes).</summary>
+    public static bool IsCutout(string name) => name == "stalks";
 
     /// <summary>True for a generated texture's name, or empty (no texture).</summary>
     public static bool IsKnown(string name) => name.Length == 0 || _known.Contains(name);

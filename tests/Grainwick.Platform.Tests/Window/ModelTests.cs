@@ -8,7 +8,7 @@ public class ModelTests
     public static TheoryData<string> SceneModelNames => new()
     {
         "Tractor0", "Tractor1", "Tractor2", "Tractor3", "Plough", "Seeder", "Sprayer", "HarvesterHeader",
-        "Trailer", "HayBundle", "Tree", "Fence", "Barn", "FinishMarker", "TargetMarker", "Arrow", "Water",
+        "Trailer", "HayBundle", "Crop", "Tree", "Fence", "Barn", "FinishMarker", "TargetMarker", "Arrow", "Water",
     };
 
     [Theory]
