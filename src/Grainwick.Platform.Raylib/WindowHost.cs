@@ -46,6 +46,7 @@ public static class WindowExitCodes
     public const int NoScene = 5;
     public const int ScreenshotFailed = 6;
     public const int BadOptions = 2;
+    public const int Crashed = 1;
 }
 
 /// <summary>
@@ -108,6 +109,12 @@ public static class WindowHost
             {
                 using var session = new WindowSession(world, options);
                 return session.Loop(options);
+            }
+            catch (Exception ex)
+            {
+                world.Log.Error($"The game stopped: {ex.GetType().Name}: {ex.Message}");
+                Console.Error.WriteLine($"The game stopped: {ex}");
+                return WindowExitCodes.Crashed;
             }
             finally
             {
