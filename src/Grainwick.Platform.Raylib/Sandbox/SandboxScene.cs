@@ -30,14 +30,21 @@ public static class SandboxScene
 
     public const string GarageName = "SandboxGarage";
 
+    public const string MachinesName = "SandboxMachines";
+
     /// <summary>Every model on grass, in two rows, seen from above the front.</summary>
-    public static IReadOnlyList<SceneObject> BuildModels()
+    public static IReadOnlyList<SceneObject> BuildModels() => BuildModels(new Vector3(0f, 11f, 19f), new Vector3(0, 0.5f, 0));
+
+    /// <summary>The same line-up seen close from the front of the machines' row.</summary>
+    public static IReadOnlyList<SceneObject> BuildMachines() => BuildModels(new Vector3(-7.5f, 4.6f, 3.6f), new Vector3(-7.5f, 0.4f, -3f));
+
+    private static IReadOnlyList<SceneObject> BuildModels(Vector3 eye, Vector3 target)
     {
         var roots = new List<SceneObject>();
         var cam = new SceneObject("Main Camera");
-        cam.Transform.Position = new Vector3(0f, 11f, 19f);
+        cam.Transform.Position = eye;
         cam.AddComponent<Camera>().FieldOfView = 50f;
-        var d = Vector3.Normalize(new Vector3(0, 0.5f, 0) - cam.Transform.Position);
+        var d = Vector3.Normalize(target - cam.Transform.Position);
         cam.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(d.X, d.Z), -MathF.Asin(d.Y), 0f);
         roots.Add(cam);
         var sun = new SceneObject("Sun");
@@ -370,13 +377,14 @@ public static class SandboxScene
 /// </summary>
 public sealed class SandboxAssets : IAssetSource
 {
-    public bool HasScene(string name) => name is SandboxScene.Name or SandboxScene.ModelsName or SandboxScene.GarageName or SandboxUi.Name;
+    public bool HasScene(string name) => name is SandboxScene.Name or SandboxScene.ModelsName or SandboxScene.GarageName or SandboxScene.MachinesName or SandboxUi.Name;
 
     public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null) => name switch
     {
         SandboxScene.Name => SandboxScene.Build(),
         SandboxScene.ModelsName => SandboxScene.BuildModels(),
         SandboxScene.GarageName => SandboxScene.BuildGarage(),
+        SandboxScene.MachinesName => SandboxScene.BuildMachines(),
         SandboxUi.Name => SandboxUi.Build(),
         _ => throw new SceneDataException(name, null, null, "no such scene"),
     };
