@@ -21,7 +21,7 @@ public sealed class SandboxWindowTests : IDisposable
 
     private static bool IsTractorRed(byte r, byte g, byte b) => r > 120 && r > g * 2 && r > b * 2;
 
-    [DisplayFact]
+    [DisplayFact("the sandbox shows sky, grass and the tractor")]
     public void The_sandbox_renders_sky_grass_and_the_red_tractor_where_they_belong()
     {
         var shot = Path.Combine(_dir, "sandbox.png");
