@@ -53,6 +53,48 @@ public sealed class SandboxWindowTests : IDisposable
         Assert.True(near > far * 3, $"the red is not concentrated at the tractor ({near:P1} near, {far:P1} overall)");
     }
 
+    [DisplayFact("a camera-mode canvas draws behind the 3D tractor")]
+    public void In_camera_mode_the_tractor_shows_in_front_of_the_canvas_background()
+    {
+        var shot = Path.Combine(_dir, "garage.png");
+        Assert.Equal(WindowExitCodes.Ok, RunScene(SandboxScene.GarageName, shot, frames: 3));
+        var px = ScreenshotPixels.Load(shot);
+        static bool IsBackdrop(byte r, byte g, byte b) => Math.Abs(r - 52) < 6 && Math.Abs(g - 60) < 6 && Math.Abs(b - 74) < 6;
+
+        // The canvas fills the window behind everything; the tractor covers its middle.
+        Assert.InRange(px.Share(0, 100, 300, 400, IsBackdrop), 0.95, 1.0);
+        Assert.InRange(px.Share(560, 150, 720, 420, IsBackdrop), 0.0, 0.3);
+    }
+
+    [DisplayFact("the bench prints its figures and ends with the median")]
+    public void The_bench_prints_the_95th_percentile_and_ends_with_the_median_frame_time()
+    {
+        var output = new StringWriter();
+        var saved = Console.Out;
+        int code;
+        try
+        {
+            Console.SetOut(output);
+            code = WindowHost.Run(
+                new WindowRunOptions { Scene = SandboxScene.Name, Frames = 30, Bench = true, DataDirectory = _dir },
+                (clock, input) => new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+        }
+        finally
+        {
+            Console.SetOut(saved);
+        }
+
+        Assert.Equal(WindowExitCodes.Ok, code);
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains(lines, l => l.StartsWith("p95_frame_ms: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("median frame: behaviours ", StringComparison.Ordinal) && l.Contains("drawing", StringComparison.Ordinal));
+        Assert.Matches(@"^median_frame_ms: \d+(\.\d+)?$", lines[^1]);
+    }
+
+    private int RunScene(string scene, string shot, int frames) => WindowHost.Run(
+        new WindowRunOptions { Scene = scene, Frames = frames, ScreenshotPath = shot, DataDirectory = _dir },
+        (clock, input) => new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+
     private static Vector2 Project(Vector3 world, int w, int h)
     {
         var view = Matrix4x4.CreateLookAt(SandboxScene.CameraPosition, SandboxScene.CameraTarget, Vector3.UnitY);
