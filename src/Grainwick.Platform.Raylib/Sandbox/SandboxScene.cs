@@ -182,6 +182,11 @@ public static class SandboxScene
         tractor.Transform.Position = TractorPosition;
         tractor.AddComponent<ShowcaseWheels>();
         tractor.AddComponent<MeshRenderer>().Model = "Tractor0";
+        var engine = tractor.AddComponent<Audio.AudioSource>();
+        engine.Clip = "engine";
+        engine.Loop = true;
+        engine.PlayOnEnable = true;
+        engine.Volume = 0.4f;
         foreach (var x in new[] { -0.95f, 0.95f })
         {
             var dust = new SceneObject(x < 0 ? "DustLeft" : "DustRight");
@@ -259,6 +264,16 @@ public static class SandboxScene
 
         roots.Add(fence);
         roots.Add(Overlay());
+        var click = new SceneObject("ClickSound");
+        click.AddComponent<Audio.AudioSource>().Clip = "click";
+        roots.Add(click);
+        var music = new SceneObject("AudioSource");
+        var m = music.AddComponent<Audio.AudioSource>();
+        m.Clip = "music";
+        m.Loop = true;
+        m.PlayOnEnable = true;
+        m.Volume = 0.5f;
+        roots.Add(music);
         return roots;
     }
 
