@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
+using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Platform.Tests.Window;
 
@@ -31,7 +32,7 @@ public class SandboxSceneDataTests
         }
     }
 
-    private static void Walk(JsonElement node, Scenes.ComponentRegistry registry, List<string> problems, Dictionary<string, int> counts, int repeat = 1)
+    private static void Walk(JsonElement node, ComponentRegistry registry, List<string> problems, Dictionary<string, int> counts, int repeat = 1)
     {
         if (node.TryGetProperty("repeat", out var rep))
         {
