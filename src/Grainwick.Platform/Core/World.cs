@@ -88,7 +88,7 @@ public sealed class World : IDisposable
         Dispatcher = new MainThreadDispatcher(Log);
         Store = options.Store ?? new MemoryStore();
         Analytics = options.Analytics ?? new MemoryAnalytics();
-        // Scripted input (made here or handed in by a test host) ends its presses with each frame.
+        // Scripted input (the default, and the headless host's) ends its presses with each frame.
         _scriptedInput = options.Input is null ? new ScriptedInput() : options.Input as ScriptedInput;
         Input = options.Input ?? _scriptedInput!;
         Random = new RandomSource(options.Seed);
