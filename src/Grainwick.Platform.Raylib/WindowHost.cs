@@ -58,7 +58,8 @@ public static class WindowHost
 {
     /// <summary>
     /// Runs until the window closes, the game quits or the frames are done; returns the exit code.
-    /// The world is made by the caller from the window's real clock and input, and is disposed here.
+    /// The world is made by the caller from the window's real clock and input; the caller owns it
+    /// and disposes it after this returns (the window's sound and GPU resources are gone by then).
     /// </summary>
     public static int Run(WindowRunOptions options, Func<IClock, IInput, World> createWorld)
     {
@@ -115,10 +116,6 @@ public static class WindowHost
                 world.Log.Error($"The game stopped: {ex.GetType().Name}: {ex.Message}");
                 Console.Error.WriteLine($"The game stopped: {ex}");
                 return WindowExitCodes.Crashed;
-            }
-            finally
-            {
-                world.Dispose();
             }
         }
         finally

@@ -26,14 +26,17 @@ public sealed class SandboxWindowTests : IDisposable
     {
         var shot = Path.Combine(_dir, "sandbox.png");
         var log = new MemoryLogSink();
+        World? world = null;
         var code = WindowHost.Run(
             new WindowRunOptions { Scene = SandboxScene.Name, Frames = 5, ScreenshotPath = shot, DataDirectory = _dir },
             (clock, input) =>
             {
                 var l = new Log();
                 l.AddSink(log);
-                return new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets(), Log = l });
+                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets(), Log = l });
+                return world;
             });
+        world?.Dispose();
 
         Assert.True(code == WindowExitCodes.Ok, $"exit code {code}; log: {string.Join(" | ", log.Messages)}");
         var px = ScreenshotPixels.Load(shot);
@@ -72,16 +75,18 @@ public sealed class SandboxWindowTests : IDisposable
         var output = new StringWriter();
         var saved = Console.Out;
         int code;
+        World? world = null;
         try
         {
             Console.SetOut(output);
             code = WindowHost.Run(
                 new WindowRunOptions { Scene = SandboxScene.Name, Frames = 30, Bench = true, DataDirectory = _dir },
-                (clock, input) => new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+                (clock, input) => world = new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
         }
         finally
         {
             Console.SetOut(saved);
+            world?.Dispose();
         }
 
         Assert.Equal(WindowExitCodes.Ok, code);
@@ -91,9 +96,20 @@ public sealed class SandboxWindowTests : IDisposable
         Assert.Matches(@"^median_frame_ms: \d+(\.\d+)?$", lines[^1]);
     }
 
-    private int RunScene(string scene, string shot, int frames) => WindowHost.Run(
-        new WindowRunOptions { Scene = scene, Frames = frames, ScreenshotPath = shot, DataDirectory = _dir },
-        (clock, input) => new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+    private int RunScene(string scene, string shot, int frames)
+    {
+        World? world = null;
+        try
+        {
+            return WindowHost.Run(
+                new WindowRunOptions { Scene = scene, Frames = frames, ScreenshotPath = shot, DataDirectory = _dir },
+                (clock, input) => world = new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+        }
+        finally
+        {
+            world?.Dispose();
+        }
+    }
 
     private static Vector2 Project(Vector3 world, int w, int h)
     {
