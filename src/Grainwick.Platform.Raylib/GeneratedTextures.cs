@@ -18,7 +18,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     {
         foreach (var name in TextureNames.All)
         {
-            var paint = _painters.FirstOrDefault(p => p.Name == name).Paint
+            var paint = Painters.FirstOrDefault(p => p.Name == name).Paint
                 ?? throw new InvalidOperationException($"No painter for the texture \"{name}\".");
             _textures[name] = Upload(paint());
         }
@@ -45,7 +45,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         _textures.Clear();
     }
 
-    private static readonly (string Name, Func<byte[]> Paint)[] _painters =
+    private static (string Name, Func<byte[]> Paint)[] Painters { get; } =
     [
         ("white", () => Paint((_, _) => (255, 255, 255, 255))),
         ("grass", Grass),

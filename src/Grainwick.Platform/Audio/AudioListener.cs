@@ -17,10 +17,10 @@ public interface IAudioBackend
 /// <summary>The ears of a world: one volume for every sound (0..1) and a pause flag that holds them all.</summary>
 public sealed class AudioListener
 {
-    private static readonly ConditionalWeakTable<World, AudioListener> _listeners = new();
+    private static ConditionalWeakTable<World, AudioListener> Listeners { get; } = new();
     private float _volume = 1f;
 
-    public static AudioListener Of(World world) => _listeners.GetValue(world, static _ => new AudioListener());
+    public static AudioListener Of(World world) => Listeners.GetValue(world, static _ => new AudioListener());
 
     public float Volume
     {

@@ -46,12 +46,12 @@ public sealed class ActiveSet<T>
 /// <summary>Finds the <see cref="ActiveSet{T}"/> of a world.</summary>
 public static class ActiveSets
 {
-    private static readonly ConditionalWeakTable<World, Dictionary<Type, object>> _sets = new();
+    private static ConditionalWeakTable<World, Dictionary<Type, object>> Sets { get; } = new();
 
     public static ActiveSet<T> Of<T>(World world)
         where T : Component
     {
-        var byType = _sets.GetValue(world, static _ => []);
+        var byType = Sets.GetValue(world, static _ => []);
         lock (byType)
         {
             if (!byType.TryGetValue(typeof(T), out var set))

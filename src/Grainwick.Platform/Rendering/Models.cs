@@ -101,13 +101,13 @@ public sealed class ModelDefinition
 /// </summary>
 public static class Models
 {
-    private static readonly Dictionary<string, ModelDefinition> _all = Build();
+    private static Dictionary<string, ModelDefinition> All { get; } = Build();
 
-    public static IReadOnlyCollection<string> Names => _all.Keys;
+    public static IReadOnlyCollection<string> Names => All.Keys;
 
-    public static ModelDefinition? Find(string name) => _all.GetValueOrDefault(name);
+    public static ModelDefinition? Find(string name) => All.GetValueOrDefault(name);
 
-    public static bool Exists(string name) => _all.ContainsKey(name);
+    public static bool Exists(string name) => All.ContainsKey(name);
 
     private static Dictionary<string, ModelDefinition> Build()
     {

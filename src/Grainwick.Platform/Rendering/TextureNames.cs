@@ -11,23 +11,23 @@ public static class TextureNames
         "white", "grass", "soil", "water", "crop", "tyre", "wood", "planks", "bark", "leaves", "hay", "roof", "checker", "round", "panel", "stalks",
     ];
 
-    private static readonly HashSet<string> _known = new(All, StringComparer.Ordinal);
+    private static HashSet<string> Known { get; } = new(All, StringComparer.Ordinal);
 
     /// <summary>Textures whose see-through parts are cut out (drawn solid, with holes).</summary>
     public static bool IsCutout(string name) => name == "stalks";
 
     /// <summary>True for a generated texture's name, or empty (no texture).</summary>
-    public static bool IsKnown(string name) => name.Length == 0 || _known.Contains(name);
+    public static bool IsKnown(string name) => name.Length == 0 || Known.Contains(name);
 }
 
 /// <summary>Warnings about scene art that are written once per world, not once per object.</summary>
 internal static class ArtWarnings
 {
-    private static readonly ConditionalWeakTable<World, HashSet<string>> _said = new();
+    private static ConditionalWeakTable<World, HashSet<string>> Said { get; } = new();
 
     public static void Once(World world, string key, string message)
     {
-        var said = _said.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
+        var said = Said.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
         lock (said)
         {
             if (!said.Add(key))

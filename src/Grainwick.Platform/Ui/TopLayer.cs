@@ -16,10 +16,10 @@ public interface ITopLayerDrawer
 /// <summary>The drawers above the user interface of one world, in the order added (later on top).</summary>
 public sealed class TopLayer
 {
-    private static readonly ConditionalWeakTable<World, TopLayer> _layers = new();
+    private static ConditionalWeakTable<World, TopLayer> Layers { get; } = new();
     private readonly List<ITopLayerDrawer> _drawers = [];
 
-    public static TopLayer Of(World world) => _layers.GetValue(world, static _ => new TopLayer());
+    public static TopLayer Of(World world) => Layers.GetValue(world, static _ => new TopLayer());
 
     public IReadOnlyList<ITopLayerDrawer> Drawers => _drawers;
 

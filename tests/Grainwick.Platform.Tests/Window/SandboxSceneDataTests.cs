@@ -8,12 +8,12 @@ namespace Grainwick.Platform.Tests.Window;
 /// <summary>The sandbox's scene file names only component types, models and textures that exist.</summary>
 public class SandboxSceneDataTests
 {
-    private static readonly string _file = Path.Combine(AppContext.BaseDirectory, "assets", "scenes", "Sandbox.scene.json");
+    private static string SceneFile => Path.Combine(AppContext.BaseDirectory, "assets", "scenes", "Sandbox.scene.json");
 
     [Fact]
     public void The_sandbox_scene_file_refers_only_to_real_components_models_and_textures()
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(_file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         var registry = new World().Components;
         var problems = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
