@@ -1,6 +1,15 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Timing;
+using Grainwick.Platform.Ui;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Grainwick.Platform.Raylib;
 
@@ -24,20 +33,335 @@ public sealed class WindowRunOptions
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
+
+    /// <summary>Where the fonts and sprites are; the assets beside the binaries when null.</summary>
+    public string? AssetsDirectory { get; init; }
 }
 
-/// <summary>Opens the game window and runs the world in it.</summary>
+/// <summary>Exit codes of <see cref="WindowHost.Run"/>.</summary>
+public static class WindowExitCodes
+{
+    public const int Ok = 0;
+    public const int NoDisplay = 4;
+    public const int NoScene = 5;
+    public const int ScreenshotFailed = 6;
+    public const int BadOptions = 2;
+    public const int Crashed = 1;
+}
+
+/// <summary>
+/// Opens the game window and runs the world in it. One frame: the world steps (main-thread queue,
+/// input, behaviours, physics, late systems), the sound follows, then the sky, camera-mode
+/// canvases, the 3D scene, overlay canvases and the top layer (ads) are drawn.
+/// </summary>
 public static class WindowHost
 {
     /// <summary>
     /// Runs until the window closes, the game quits or the frames are done; returns the exit code.
-    /// The world is made by the caller from the window's real clock and input.
+    /// The world is made by the caller from the window's real clock and input; the caller owns it
+    /// and disposes it after this returns (the window's sound and GPU resources are gone by then).
     /// </summary>
     public static int Run(WindowRunOptions options, Func<IClock, IInput, World> createWorld)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(createWorld);
-        Console.Error.WriteLine("The window is not built yet.");
-        return 3;
+        if (options.Frames is <= 0 || options.Width < 320 || options.Height < 200)
+        {
+            Console.Error.WriteLine("The window needs a positive frame count and a size of at least 320 x 200.");
+            return WindowExitCodes.BadOptions;
+        }
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Bench)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        if (DisplayProbe.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"Cannot open the game window: {why}");
+            return WindowExitCodes.NoDisplay;
+        }
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, "Grainwick");
+        if (!RL.IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            Console.Error.WriteLine(string.IsNullOrEmpty(display)
+                ? "Cannot open the game window: no display (DISPLAY is not set). Run it on a desktop, or under xvfb-run."
+                : $"Cannot open the game window on display {display}.");
+            return WindowExitCodes.NoDisplay;
+        }
+
+        try
+        {
+            // Escape is the game's back key, not a way out; F12 is ours.
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(640, 360);
+            // Benches and screenshots run flat out; play is paced by vsync and the monitor's rate.
+            var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+            RL.SetTargetFPS(options.Bench || options.Frames is not null ? 0 : rate > 0 ? rate : 60);
+
+            var input = new RaylibInput();
+            var world = createWorld(new StopwatchClock(), input);
+            try
+            {
+                using var session = new WindowSession(world, options);
+                return session.Loop(options);
+            }
+            catch (Exception ex)
+            {
+                world.Log.Error($"The game stopped: {ex.GetType().Name}: {ex.Message}");
+                Console.Error.WriteLine($"The game stopped: {ex}");
+                return WindowExitCodes.Crashed;
+            }
+        }
+        finally
+        {
+            RL.CloseWindow();
+        }
     }
+}
+
+/// <summary>What lives while the window is open: meshes, textures, the renderer, the painter, the sound.</summary>
+internal sealed class WindowSession : IDisposable
+{
+    private readonly World _world;
+    private readonly ProceduralMeshes _meshes;
+    private readonly GeneratedTextures _textures;
+    private readonly SceneRenderer _renderer;
+    private readonly RaylibPainter _painter;
+    private readonly RaylibAudio _audio;
+    private readonly string _dataDir;
+    private int _raylibShots;
+
+    public WindowSession(World world, WindowRunOptions options)
+    {
+        _world = world;
+        _dataDir = options.DataDirectory;
+        var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
+        _meshes = new ProceduralMeshes();
+        _textures = new GeneratedTextures();
+        _renderer = new SceneRenderer(_meshes, _textures);
+        if (!_renderer.IsShaderReady)
+        {
+            world.Log.Error("The scene shader did not compile; models draw unlit.");
+        }
+
+        _painter = new RaylibPainter(_textures, assets, world.Log);
+        _audio = new RaylibAudio(world.Log);
+        AudioListener.Of(world).Backend = _audio;
+        UiSystem.EnsureIn(world);
+    }
+
+    public int Loop(WindowRunOptions options)
+    {
+        if (_world.Scenes.ActiveScene.Name != options.Scene)
+        {
+            if (!_world.Assets.HasScene(options.Scene))
+            {
+                Console.Error.WriteLine($"There is no scene \"{options.Scene}\".");
+                return WindowExitCodes.NoScene;
+            }
+
+            _world.Scenes.Load(options.Scene);
+            if (_world.Scenes.ActiveScene.Name != options.Scene)
+            {
+                Console.Error.WriteLine($"The scene \"{options.Scene}\" did not load; see the log.");
+                return WindowExitCodes.NoScene;
+            }
+        }
+
+        var frames = options.Frames ?? (options.ScreenshotPath is not null ? 3 : (int?)null);
+        var samples = new List<FrameSample>();
+        var done = 0;
+        var exit = WindowExitCodes.Ok;
+        while (!RL.WindowShouldClose() && !_world.App.QuitRequested)
+        {
+            var start = Stopwatch.GetTimestamp();
+            if (RL.IsKeyPressed(KeyboardKey.F11))
+            {
+                ToggleFullscreen(options);
+            }
+
+            var wantShot = RL.IsKeyPressed(KeyboardKey.F12);
+            _world.Step();
+            AudioListener.Of(_world).Sync(_world);
+            var afterStep = Stopwatch.GetTimestamp();
+
+            RL.BeginDrawing();
+            DrawFrame();
+            done++;
+            var last = frames is { } n && done >= n;
+            if (wantShot)
+            {
+                SaveShot(NextShotPath());
+            }
+
+            if (last && options.ScreenshotPath is { } path && !SaveShot(path))
+            {
+                exit = WindowExitCodes.ScreenshotFailed;
+            }
+
+            RL.EndDrawing();
+            RemoveRaylibCapture();
+            var end = Stopwatch.GetTimestamp();
+            var t = _world.LastFrameTimings;
+            samples.Add(new FrameSample(
+                Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                t.BehavioursMs,
+                t.PhysicsMs,
+                Stopwatch.GetElapsedTime(afterStep, end).TotalMilliseconds));
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (options.Bench)
+        {
+            PrintBench(samples, _renderer.LastStats);
+        }
+
+        return exit;
+    }
+
+    private void DrawFrame()
+    {
+        var screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        var cam = Camera.Main(_world);
+        var top = cam?.SkyTop ?? new Rendering.Color(92, 148, 214);
+        var horizon = cam?.Horizon ?? new Rendering.Color(196, 220, 236);
+        RL.ClearBackground(new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
+        RL.DrawRectangleGradientV(0, 0, (int)screen.X, (int)(screen.Y * 0.6f), new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
+        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen);
+        Rlgl.DrawRenderBatchActive();
+        _renderer.Draw(_world, screen);
+        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen);
+        foreach (var drawer in TopLayer.Of(_world).Drawers.ToArray())
+        {
+            try
+            {
+                drawer.Draw(_painter, screen);
+            }
+            catch (Exception ex)
+            {
+                _world.Log.Error($"Drawing {drawer.GetType().Name} failed: {ex.Message}");
+            }
+        }
+    }
+
+    private bool SaveShot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null)
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            var ok = RL.ExportImage(image, path);
+            RL.UnloadImage(image);
+            if (ok)
+            {
+                _world.Log.Info($"Screenshot saved to {path}");
+                return true;
+            }
+
+            _world.Log.Error($"Saving the screenshot to {path} failed.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _world.Log.Error($"Saving the screenshot to {path} failed: {ex.Message}");
+        }
+
+        return false;
+    }
+
+    private string NextShotPath()
+    {
+        for (var i = 1; ; i++)
+        {
+            var p = Path.Combine(_dataDir, "screenshots", $"grainwick-{i:0000}.png");
+            if (!File.Exists(p))
+            {
+                return p;
+            }
+        }
+    }
+
+    /// <summary>Raylib saves its own F12 capture into the working directory; ours goes to the data directory, so theirs goes.</summary>
+    private void RemoveRaylibCapture()
+    {
+        if (!RL.IsKeyPressed(KeyboardKey.F12))
+        {
+            return;
+        }
+
+        var own = Path.Combine(Directory.GetCurrentDirectory(), $"screenshot{_raylibShots:000}.png");
+        _raylibShots++;
+        try
+        {
+            if (File.Exists(own))
+            {
+                File.Delete(own);
+            }
+        }
+        catch (IOException)
+        {
+            // A stray file in the working directory is harmless.
+        }
+    }
+
+    private static void ToggleFullscreen(WindowRunOptions options)
+    {
+        if (RL.IsWindowFullscreen())
+        {
+            RL.ToggleFullscreen();
+            RL.SetWindowSize(options.Width, options.Height);
+            return;
+        }
+
+        var monitor = RL.GetCurrentMonitor();
+        RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        RL.ToggleFullscreen();
+    }
+
+    private static void PrintBench(List<FrameSample> all, (int Calls, int Instances, int Culled) stats)
+    {
+        // The first frames build caches and upload buffers: leave them out when there are enough.
+        var samples = all.Count > 20 ? all.Skip(5).ToList() : all;
+        if (samples.Count == 0)
+        {
+            Console.WriteLine("median_frame_ms: 0");
+            return;
+        }
+
+        var sorted = samples.OrderBy(s => s.TotalMs).ToList();
+        var median = sorted[(sorted.Count - 1) / 2];
+        var p95 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
+        var ci = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(ci, $"frames: {samples.Count}"));
+        Console.WriteLine(string.Create(ci, $"draw calls: {stats.Calls}, instances drawn: {stats.Instances}, culled: {stats.Culled}"));
+        Console.WriteLine(string.Create(ci, $"p95_frame_ms: {p95.TotalMs:0.###}"));
+        Console.WriteLine(string.Create(ci, $"median frame: behaviours {median.BehavioursMs:0.###} ms, physics {median.PhysicsMs:0.###} ms, drawing {median.DrawMs:0.###} ms, other {Math.Max(0, median.TotalMs - median.BehavioursMs - median.PhysicsMs - median.DrawMs):0.###} ms"));
+        Console.WriteLine(string.Create(ci, $"median_frame_ms: {median.TotalMs:0.###}"));
+    }
+
+    public void Dispose()
+    {
+        AudioListener.Of(_world).Backend = null;
+        _audio.Dispose();
+        _painter.Dispose();
+        _renderer.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+    }
+
+    private readonly record struct FrameSample(double TotalMs, double BehavioursMs, double PhysicsMs, double DrawMs);
 }

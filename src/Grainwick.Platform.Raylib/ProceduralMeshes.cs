@@ -1,0 +1,183 @@
+using System.Numerics;
+using Grainwick.Platform.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Grainwick.Platform.Raylib;
+
+/// <summary>The unit meshes, built once the window is open and uploaded to the GPU.</summary>
+internal sealed unsafe class ProceduralMeshes : IDisposable
+{
+    private readonly Dictionary<MeshKind, Mesh> _meshes = [];
+
+    public ProceduralMeshes()
+    {
+        _meshes[MeshKind.Box] = Upload(Box());
+        _meshes[MeshKind.Cylinder] = Upload(Cylinder(20));
+        _meshes[MeshKind.Plane] = Upload(Plane());
+        _meshes[MeshKind.Wedge] = Upload(Wedge());
+        _meshes[MeshKind.Sphere] = Upload(Sphere(16, 12));
+    }
+
+    public Mesh this[MeshKind kind] => _meshes[kind];
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values)
+        {
+            RL.UnloadMesh(m);
+        }
+
+        _meshes.Clear();
+    }
+
+    /// <summary>Triangles as loose vertices: position, normal, texture coordinate.</summary>
+    internal sealed class Builder
+    {
+        public List<Vector3> Positions { get; } = [];
+
+        public List<Vector3> Normals { get; } = [];
+
+        public List<Vector2> Uvs { get; } = [];
+
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Vector3? normal = null)
+        {
+            var n = normal ?? Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            Positions.Add(a);
+            Positions.Add(b);
+            Positions.Add(c);
+            Normals.Add(n);
+            Normals.Add(n);
+            Normals.Add(n);
+            Uvs.Add(ua);
+            Uvs.Add(ub);
+            Uvs.Add(uc);
+        }
+
+        /// <summary>A quad a-b-c-d in order around its edge.</summary>
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal)
+        {
+            Triangle(a, b, c, new(0, 1), new(1, 1), new(1, 0), normal);
+            Triangle(a, c, d, new(0, 1), new(1, 0), new(0, 0), normal);
+        }
+    }
+
+    internal static Builder Box()
+    {
+        var b = new Builder();
+        const float h = 0.5f;
+        b.Quad(new(-h, -h, h), new(h, -h, h), new(h, h, h), new(-h, h, h), Vector3.UnitZ);
+        b.Quad(new(h, -h, -h), new(-h, -h, -h), new(-h, h, -h), new(h, h, -h), -Vector3.UnitZ);
+        b.Quad(new(h, -h, h), new(h, -h, -h), new(h, h, -h), new(h, h, h), Vector3.UnitX);
+        b.Quad(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(-h, h, -h), -Vector3.UnitX);
+        b.Quad(new(-h, h, h), new(h, h, h), new(h, h, -h), new(-h, h, -h), Vector3.UnitY);
+        b.Quad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h), -Vector3.UnitY);
+        return b;
+    }
+
+    internal static Builder Plane()
+    {
+        var b = new Builder();
+        const float h = 0.5f;
+        b.Quad(new(-h, 0, h), new(h, 0, h), new(h, 0, -h), new(-h, 0, -h), Vector3.UnitY);
+        return b;
+    }
+
+    internal static Builder Wedge()
+    {
+        var b = new Builder();
+        const float h = 0.5f;
+        // Rises from the bottom front edge (z = -0.5) to the top back edge (z = +0.5).
+        b.Quad(new(-h, -h, -h), new(h, -h, -h), new(h, -h, h), new(-h, -h, h), -Vector3.UnitY);
+        b.Quad(new(h, -h, h), new(h, h, h), new(-h, h, h), new(-h, -h, h), Vector3.UnitZ);
+        var slope = Vector3.Normalize(new Vector3(0, 1, -1));
+        b.Quad(new(-h, -h, -h), new(-h, h, h), new(h, h, h), new(h, -h, -h), slope);
+        b.Triangle(new(h, -h, -h), new(h, h, h), new(h, -h, h), new(0, 1), new(1, 0), new(1, 1), Vector3.UnitX);
+        b.Triangle(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(0, 1), new(1, 1), new(1, 0), -Vector3.UnitX);
+        return b;
+    }
+
+    internal static Builder Cylinder(int segments)
+    {
+        var b = new Builder();
+        const float r = 0.5f;
+        const float h = 0.5f;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            var p0 = new Vector3(MathF.Cos(a0) * r, 0, MathF.Sin(a0) * r);
+            var p1 = new Vector3(MathF.Cos(a1) * r, 0, MathF.Sin(a1) * r);
+            var n0 = Vector3.Normalize(p0);
+            var n1 = Vector3.Normalize(p1);
+            var u0 = (float)i / segments;
+            var u1 = (float)(i + 1) / segments;
+            var down = new Vector3(0, -h, 0);
+            var up = new Vector3(0, h, 0);
+            b.Positions.AddRange([p0 + down, p1 + down, p1 + up, p0 + down, p1 + up, p0 + up]);
+            b.Normals.AddRange([n0, n1, n1, n0, n1, n0]);
+            b.Uvs.AddRange([new(u0, 1), new(u1, 1), new(u1, 0), new(u0, 1), new(u1, 0), new(u0, 0)]);
+            var c0 = new Vector2(0.5f + (MathF.Cos(a0) * 0.5f), 0.5f + (MathF.Sin(a0) * 0.5f));
+            var c1 = new Vector2(0.5f + (MathF.Cos(a1) * 0.5f), 0.5f + (MathF.Sin(a1) * 0.5f));
+            b.Triangle(up, p1 + up, p0 + up, new(0.5f, 0.5f), c1, c0, Vector3.UnitY);
+            b.Triangle(down, p0 + down, p1 + down, new(0.5f, 0.5f), c0, c1, -Vector3.UnitY);
+        }
+
+        return b;
+    }
+
+    internal static Builder Sphere(int slices, int stacks)
+    {
+        var b = new Builder();
+        Vector3 P(int i, int j)
+        {
+            var theta = j * MathF.PI / stacks;
+            var phi = i * MathF.Tau / slices;
+            return new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi)) * 0.5f;
+        }
+
+        for (var j = 0; j < stacks; j++)
+        {
+            for (var i = 0; i < slices; i++)
+            {
+                var a = P(i, j);
+                var bb = P(i + 1, j);
+                var c = P(i + 1, j + 1);
+                var d = P(i, j + 1);
+                Vector2 U(int x, int y) => new((float)x / slices, (float)y / stacks);
+                b.Positions.AddRange([a, bb, c, a, c, d]);
+                b.Normals.AddRange([Vector3.Normalize(a), Vector3.Normalize(bb), Vector3.Normalize(c), Vector3.Normalize(a), Vector3.Normalize(c), Vector3.Normalize(d)]);
+                b.Uvs.AddRange([U(i, j), U(i + 1, j), U(i + 1, j + 1), U(i, j), U(i + 1, j + 1), U(i, j + 1)]);
+            }
+        }
+
+        return b;
+    }
+
+    private static Mesh Upload(Builder b)
+    {
+        var n = b.Positions.Count;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        // Raylib frees these with its own allocator when the mesh is unloaded.
+        mesh.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
+        for (var i = 0; i < n; i++)
+        {
+            var p = b.Positions[i];
+            var nn = b.Normals[i];
+            var uv = b.Uvs[i];
+            mesh.Vertices[(i * 3) + 0] = p.X;
+            mesh.Vertices[(i * 3) + 1] = p.Y;
+            mesh.Vertices[(i * 3) + 2] = p.Z;
+            mesh.Normals[(i * 3) + 0] = nn.X;
+            mesh.Normals[(i * 3) + 1] = nn.Y;
+            mesh.Normals[(i * 3) + 2] = nn.Z;
+            mesh.TexCoords[(i * 2) + 0] = uv.X;
+            mesh.TexCoords[(i * 2) + 1] = uv.Y;
+        }
+
+        RL.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Grainwick.Platform.Services;
+using Grainwick.Platform.Ui;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+using UColor = Grainwick.Platform.Rendering.Color;
+
+namespace Grainwick.Platform.Raylib;
+
+/// <summary>The user interface's drawing through Raylib: rectangles, textures, radial fills and text in the game's font.</summary>
+internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
+{
+    private const int FontAtlasSize = 64;
+    private readonly GeneratedTextures _textures;
+    private readonly string _spriteDir;
+    private readonly Log _log;
+    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private Font _regular;
+    private Font _bold;
+    private readonly bool _ownFonts;
+
+    public RaylibPainter(GeneratedTextures textures, string assetsDir, Log log)
+    {
+        _textures = textures;
+        _log = log;
+        _spriteDir = Path.Combine(assetsDir, "sprites");
+        var codepoints = Codepoints();
+        _regular = LoadFont(Path.Combine(assetsDir, "fonts", "DejaVuSans.ttf"), codepoints, out var ok1);
+        _bold = LoadFont(Path.Combine(assetsDir, "fonts", "DejaVuSans-Bold.ttf"), codepoints, out var ok2);
+        _ownFonts = ok1 && ok2;
+        if (!ok1)
+        {
+            _regular = RL.GetFontDefault();
+        }
+
+        if (!ok2)
+        {
+            _bold = _regular;
+        }
+    }
+
+    private Font LoadFont(string path, int[] codepoints, out bool ok)
+    {
+        ok = false;
+        if (!File.Exists(path))
+        {
+            _log.Error($"The font {path} is missing; text uses Raylib's built-in font.");
+            return default;
+        }
+
+        var font = RL.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+        if (font.GlyphCount <= 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        {
+            _log.Error($"The font {path} could not be read; text uses Raylib's built-in font.");
+            return default;
+        }
+
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        ok = true;
+        return font;
+    }
+
+    /// <summary>ASCII, Latin-1 and the punctuation the game's texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 384; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713]);
+        return [.. list];
+    }
+
+    public void SetClip(UiRect? clip)
+    {
+        if (clip is { } c)
+        {
+            RL.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        }
+        else
+        {
+            RL.EndScissorMode();
+        }
+    }
+
+    public void FillRect(UiRect rect, UColor color) => RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+
+    public void DrawTexture(string texture, UiRect rect, Vector4 uv, UColor tint)
+    {
+        if (texture.Length == 0 || !TryTexture(texture, out var tex))
+        {
+            RL.DrawRectangleRec(ToRect(rect), ToColor(tint));
+            return;
+        }
+
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
+        RL.DrawTexturePro(tex, src, ToRect(rect), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    public void FillRadial(UiRect rect, float fraction, string texture, UColor tint)
+    {
+        fraction = Math.Clamp(fraction, 0f, 1f);
+        if (fraction <= 0f)
+        {
+            return;
+        }
+
+        var hasTex = texture.Length > 0 && TryTexture(texture, out _);
+        var tex = hasTex ? _textures.Get(texture) : _textures.White;
+        var c = rect.Center;
+        const int steps = 64;
+        var n = Math.Max(1, (int)MathF.Ceiling(steps * fraction));
+        // Quads keep their texture in rlgl's batch (a change of mode resets it); the fourth corner repeats the third.
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        var prev = EdgePoint(rect, 0f);
+        for (var i = 1; i <= n; i++)
+        {
+            var a = fraction * i / n;
+            var next = EdgePoint(rect, a);
+            // Counter-clockwise on screen for raylib's front faces.
+            Vertex(rect, c);
+            Vertex(rect, next);
+            Vertex(rect, prev);
+            Vertex(rect, prev);
+            prev = next;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(UiRect r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / MathF.Max(r.Width, 1e-3f), (p.Y - r.Y) / MathF.Max(r.Height, 1e-3f));
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Where a ray from the centre at a clockwise turn (0 = up) meets the rectangle's edge.</summary>
+    private static Vector2 EdgePoint(UiRect r, float turn)
+    {
+        var a = turn * MathF.Tau;
+        var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+        var hx = r.Width / 2f;
+        var hy = r.Height / 2f;
+        var tx = MathF.Abs(d.X) > 1e-6f ? hx / MathF.Abs(d.X) : float.PositiveInfinity;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? hy / MathF.Abs(d.Y) : float.PositiveInfinity;
+        return r.Center + (d * MathF.Min(tx, ty));
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, bool bold, UColor color) =>
+        RL.DrawTextEx(bold ? _bold : _regular, text, topLeft, size, Spacing(size), ToColor(color));
+
+    public Vector2 MeasureText(string text, float size, bool bold) =>
+        RL.MeasureTextEx(bold ? _bold : _regular, text, size, Spacing(size));
+
+    private static float Spacing(float size) => size / 40f;
+
+    private bool TryTexture(string name, out Texture2D tex)
+    {
+        if (_textures.TryGet(name, out tex))
+        {
+            return true;
+        }
+
+        if (_missing.Contains(name))
+        {
+            return false;
+        }
+
+        // Sprites that are not generated come from assets/sprites/<name>.png, once.
+        var path = Path.Combine(_spriteDir, name + ".png");
+        if (File.Exists(path))
+        {
+            tex = RL.LoadTexture(path);
+            if (tex.Id != 0)
+            {
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+                _textures.Add(name, tex);
+                return true;
+            }
+        }
+
+        _missing.Add(name);
+        _log.Warning($"No sprite named \"{name}\"; it is drawn as a plain colour.");
+        return false;
+    }
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RColor ToColor(UColor c) => new(c.R, c.G, c.B, c.A);
+
+    public void Dispose()
+    {
+        if (_ownFonts)
+        {
+            RL.UnloadFont(_regular);
+            RL.UnloadFont(_bold);
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using RL = Raylib_cs.Raylib;
+
+namespace Grainwick.Platform.Raylib;
+
+/// <summary>
+/// Draws the 3D scene: every active mesh renderer and particle, lit by the sun and faded into
+/// the horizon. Instances are grouped by mesh and material and each group is one instanced
+/// draw call; objects outside the view are skipped.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 texOffset;
+        uniform vec2 texScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * texScale + texOffset;
+            // Scale then rotation: the normal matrix is the columns divided by their squared lengths
+            // (no per-vertex inverse, which software GL pays dearly for).
+            mat3 m = mat3(instanceTransform);
+            vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string FragmentShader = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform float emission;
+        uniform float alphaCut;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (base.a < alphaCut) { discard; }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) { n = -n; }
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float skyward = 0.55 + 0.45 * n.y;
+            vec3 lit = base.rgb * (ambient * skyward + lightColor * diffuse);
+            vec3 c = mix(lit, base.rgb, emission);
+            float d = length(fragPosition - viewPos);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c, fogColor, fog), base.a);
+        }
+        """;
+
+    private readonly ProceduralMeshes _meshes;
+    private readonly GeneratedTextures _textures;
+    private readonly Shader _shader;
+    private Raylib_cs.Material _material;
+    private readonly int _locTexOffset, _locTexScale, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locEmission, _locAlphaCut;
+    private readonly DrawList _list = new();
+    private Matrix4x4[] _upload = new Matrix4x4[256];
+
+    public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures)
+    {
+        _meshes = meshes;
+        _textures = textures;
+        _shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locTexOffset = RL.GetShaderLocation(_shader, "texOffset");
+        _locTexScale = RL.GetShaderLocation(_shader, "texScale");
+        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
+        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
+        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
+        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
+        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
+        _locEmission = RL.GetShaderLocation(_shader, "emission");
+        _locAlphaCut = RL.GetShaderLocation(_shader, "alphaCut");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader;
+        IsShaderReady = RL.IsShaderValid(_shader);
+    }
+
+    public bool IsShaderReady { get; }
+
+    /// <summary>Draw calls and instances of the last frame, and instances skipped as out of view.</summary>
+    public (int Calls, int Instances, int Culled) LastStats { get; private set; }
+
+    /// <summary>Draws the scene from the world's main camera (or a default view when it has none).</summary>
+    public void Draw(World world, Vector2 screen)
+    {
+        var cam = Camera.Main(world);
+        var view = View.Of(world, screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
+        var horizon = cam?.Horizon ?? new Rendering.Color(196, 220, 236);
+        _list.Build(world, view);
+
+        var camera = new Camera3D(view.Position, view.Position + view.Forward, view.Up, view.FieldOfView, CameraProjection.Perspective);
+        RL.BeginMode3D(camera);
+        // Our own near and far planes: the defaults waste depth precision on the first centimetres.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(PerspectiveGl(view.FieldOfView * MathF.PI / 180f, view.Aspect, view.Near, view.Far)));
+        Rlgl.DisableBackfaceCulling();
+
+        var light = DirectionalLight.Find(world);
+        SetVec3(_locLightDir, light?.Direction ?? DirectionalLight.DefaultDirection);
+        SetVec3(_locLightColor, ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f));
+        SetVec3(_locAmbient, ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140)));
+        SetVec3(_locViewPos, view.Position);
+        SetVec3(_locFogColor, ToVec3(horizon));
+        var fog = new Vector2(cam?.FogStart ?? 60f, cam?.FogEnd ?? 260f);
+        RL.SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
+
+        // Solid first; see-through groups after, far to near, without writing depth.
+        var depthOff = false;
+        foreach (var g in _list.Groups)
+        {
+            if (g.Key.Transparent && !depthOff)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthOff = true;
+            }
+
+            DrawGroup(g);
+        }
+
+        if (depthOff)
+        {
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        RL.EndMode3D();
+        LastStats = (_list.Groups.Count, _list.Instances, _list.Culled);
+    }
+
+    private void DrawGroup(DrawGroup g)
+    {
+        var k = g.Key;
+        var maps = _material.Maps;
+        maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(k.Texture);
+        maps[(int)MaterialMapIndex.Albedo].Color = new RColor(k.Color.R, k.Color.G, k.Color.B, k.Color.A);
+        RL.SetShaderValue(_shader, _locTexOffset, k.TextureOffset, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _locTexScale, k.TextureScale, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(_shader, _locEmission, k.Emission, ShaderUniformDataType.Float);
+        RL.SetShaderValue(_shader, _locAlphaCut, TextureNames.IsCutout(k.Texture) ? 0.5f : 0f, ShaderUniformDataType.Float);
+        if (_upload.Length < g.Count)
+        {
+            _upload = new Matrix4x4[Math.Max(g.Count, _upload.Length * 2)];
+        }
+
+        // Raylib reads matrices column by column: System.Numerics keeps rows.
+        var src = g.Matrices;
+        for (var i = 0; i < g.Count; i++)
+        {
+            _upload[i] = Matrix4x4.Transpose(src[i]);
+        }
+
+        fixed (Matrix4x4* p = _upload)
+        {
+            RL.DrawMeshInstanced(_meshes[k.Mesh], _material, p, g.Count);
+        }
+    }
+
+    /// <summary>An OpenGL perspective (z in -1..1), in System.Numerics row layout.</summary>
+    private static Matrix4x4 PerspectiveGl(float fovY, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovY / 2f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private static Vector3 ToVec3(Rendering.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
+
+    public void Dispose()
+    {
+        RL.UnloadShader(_shader);
+        // The default material's texture belongs to raylib; only the struct goes.
+        _material.Shader = default;
+    }
+}

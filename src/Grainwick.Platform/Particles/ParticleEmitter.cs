@@ -1,0 +1,167 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
+
+namespace Grainwick.Platform.Particles;
+
+/// <summary>The looks of the built-in effects.</summary>
+public enum ParticleKind
+{
+    /// <summary>Fine drops falling from a sprayer nozzle.</summary>
+    Mist,
+
+    /// <summary>Brown dust kicked up behind wheels and ploughs.</summary>
+    Dust,
+
+    /// <summary>Straw bits thrown out of a harvester header.</summary>
+    Chaff,
+}
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public float Age;
+    public float Life;
+    public float Size;
+}
+
+/// <summary>
+/// Emits particles from its object's position while the object is active; they fly, fall and
+/// fade on their own. Particles live in world space, so a moving machine leaves a trail. They
+/// are simulated in game time, so a paused game freezes them.
+/// </summary>
+public class ParticleEmitter : Component
+{
+    private Particle[] _particles = [];
+    private int _count;
+    private float _carry;
+    private uint _seed = 0x9E3779B9u;
+
+    public ParticleKind Kind { get; set; } = ParticleKind.Dust;
+
+    /// <summary>Particles per second.</summary>
+    public float Rate { get; set; } = 40f;
+
+    /// <summary>Seconds a particle lives.</summary>
+    public float Lifetime { get; set; } = 1.2f;
+
+    /// <summary>Starting speed in metres per second, along the object's direction (down for mist, up and back for dust).</summary>
+    public float Speed { get; set; } = 1.5f;
+
+    /// <summary>Random spread of the starting velocity, metres per second.</summary>
+    public float Spread { get; set; } = 0.6f;
+
+    /// <summary>Particle size in metres.</summary>
+    public float ParticleSize { get; set; } = 0.12f;
+
+    /// <summary>Upward pull in metres per second squared (negative falls).</summary>
+    public float Lift { get; set; }
+
+    /// <summary>Colour; the default comes from the kind.</summary>
+    public Color? Color { get; set; }
+
+    /// <summary>Cap on live particles.</summary>
+    public int MaxParticles { get; set; } = 256;
+
+    public int Count => _count;
+
+    public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
+
+    public Color EffectiveColor => Color ?? Kind switch
+    {
+        ParticleKind.Mist => new Color(220, 236, 255, 150),
+        ParticleKind.Chaff => new Color(226, 196, 106, 230),
+        _ => new Color(150, 118, 78, 170),
+    };
+
+    protected internal override void OnActivated()
+    {
+        _count = 0;
+        _carry = 0f;
+        ActiveSets.Of<ParticleEmitter>(World).Add(this);
+    }
+
+    protected internal override void OnDeactivated()
+    {
+        _count = 0;
+        ActiveSets.Of<ParticleEmitter>(World).Remove(this);
+    }
+
+    protected internal override void Update() => Simulate(World.Time.DeltaTime);
+
+    /// <summary>Ages, moves and emits for a step of game time.</summary>
+    public void Simulate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        if (_particles.Length < MaxParticles)
+        {
+            Array.Resize(ref _particles, Math.Max(MaxParticles, 1));
+        }
+
+        var gravity = new Vector3(0, Lift + (Kind == ParticleKind.Mist ? -2.5f : Kind == ParticleKind.Chaff ? -1.5f : 0.2f), 0);
+        for (var i = 0; i < _count; i++)
+        {
+            ref var p = ref _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life)
+            {
+                _particles[i] = _particles[--_count];
+                i--;
+                continue;
+            }
+
+            p.Velocity += gravity * dt;
+            p.Velocity *= MathF.Max(0f, 1f - (1.2f * dt));
+            p.Position += p.Velocity * dt;
+        }
+
+        _carry += MathF.Max(0f, Rate) * dt;
+        var origin = Transform.Position;
+        var dir = Kind switch
+        {
+            ParticleKind.Mist => -Vector3.UnitY,
+            ParticleKind.Dust => Vector3.Normalize((-Transform.Forward) + Vector3.UnitY),
+            _ => Vector3.Normalize(Transform.Forward + (0.6f * Vector3.UnitY)),
+        };
+        while (_carry >= 1f && _count < MaxParticles)
+        {
+            _carry -= 1f;
+            var jitter = new Vector3(Next() - 0.5f, Next() - 0.5f, Next() - 0.5f) * 2f * Spread;
+            _particles[_count++] = new Particle
+            {
+                Position = origin + (jitter * 0.1f),
+                Velocity = (dir * Speed) + jitter,
+                Age = 0f,
+                Life = Lifetime * (0.7f + (0.6f * Next())),
+                Size = ParticleSize * (0.6f + (0.8f * Next())),
+            };
+        }
+
+        if (_count >= MaxParticles)
+        {
+            _carry = 0f;
+        }
+    }
+
+    private float Next()
+    {
+        // xorshift: cheap, and the same every run.
+        _seed ^= _seed << 13;
+        _seed ^= _seed >> 17;
+        _seed ^= _seed << 5;
+        return (_seed & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    protected override void AfterClone()
+    {
+        _particles = [];
+        _count = 0;
+        _carry = 0f;
+    }
+}

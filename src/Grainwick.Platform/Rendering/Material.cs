@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Grainwick.Platform.Rendering;
+
+/// <summary>
+/// How a surface looks: a colour, a generated texture by name ("grass", "soil", "water",
+/// "crop"...; none for a plain colour), the texture's offset and tiling, and its opacity.
+/// Renderers with equal materials and meshes draw together in one call.
+/// </summary>
+public sealed class Material
+{
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>A generated texture by name; empty for plain colour.</summary>
+    public string Texture { get; set; } = "";
+
+    /// <summary>Where the texture starts, in texture widths; scrolling water moves this.</summary>
+    public Vector2 TextureOffset { get; set; }
+
+    /// <summary>How often the texture repeats across the mesh.</summary>
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>1 is solid; below 1 the surface is drawn see-through after the solid ones.</summary>
+    public float Opacity
+    {
+        get => _opacity;
+        set => _opacity = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
+    private float _opacity = 1f;
+
+    /// <summary>0 is lit by the sun; 1 glows at its own colour (lamps, markers).</summary>
+    public float Emission
+    {
+        get => _emission;
+        set => _emission = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+    }
+
+    private float _emission;
+
+    public bool IsTransparent => _opacity < 1f || Color.A < 255;
+
+    public Material Clone() => (Material)MemberwiseClone();
+}

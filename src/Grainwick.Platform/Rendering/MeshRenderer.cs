@@ -1,0 +1,88 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Rendering;
+
+/// <summary>
+/// Draws its object as a procedural mesh or as a named composed model ("Tractor0", "Plough",
+/// "Tree"...; see <see cref="Models"/>). The mesh is one unit across scaled by <see cref="Size"/>
+/// and then by the object's transform. A disabled renderer draws nothing.
+/// </summary>
+public class MeshRenderer : Component
+{
+    private Material _material = new();
+
+    public MeshKind Mesh { get; set; } = MeshKind.Box;
+
+    /// <summary>A composed model by name; when set it is drawn instead of <see cref="Mesh"/>.</summary>
+    public string Model { get; set; } = "";
+
+    /// <summary>Size of the mesh in metres before the object's scale.</summary>
+    public Vector3 Size { get; set; } = Vector3.One;
+
+    /// <summary>Where the mesh sits relative to the object.</summary>
+    public Vector3 Offset { get; set; }
+
+    /// <summary>This renderer's own material; copies of an object get their own.</summary>
+    public Material Material
+    {
+        get => _material;
+        set => _material = (value ?? throw new ArgumentNullException(nameof(value))).Clone();
+    }
+
+    public Color Color
+    {
+        get => _material.Color;
+        set => _material.Color = value;
+    }
+
+    public string Texture
+    {
+        get => _material.Texture;
+        set => _material.Texture = value ?? "";
+    }
+
+    public Vector2 TextureOffset
+    {
+        get => _material.TextureOffset;
+        set => _material.TextureOffset = value;
+    }
+
+    public Vector2 TextureScale
+    {
+        get => _material.TextureScale;
+        set => _material.TextureScale = value;
+    }
+
+    public float Opacity
+    {
+        get => _material.Opacity;
+        set => _material.Opacity = value;
+    }
+
+    /// <summary>The mesh's model matrix: size and offset, then the object's world matrix.</summary>
+    public Matrix4x4 MeshMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+
+    /// <summary>The model's wheels, found once on this object or a parent.</summary>
+    public IWheelSource? Wheels { get; private set; }
+
+    protected internal override void OnActivated()
+    {
+        if (Model.Length > 0 && !Models.Exists(Model))
+        {
+            ArtWarnings.Once(World, "model:" + Model, $"{Owner.Path}: there is no model named \"{Model}\"; it is not drawn.");
+        }
+
+        if (!TextureNames.IsKnown(Texture))
+        {
+            ArtWarnings.Once(World, "texture:" + Texture, $"{Owner.Path}: there is no texture named \"{Texture}\"; it is drawn in plain colour.");
+        }
+
+        Wheels = Owner.GetComponentInParent<IWheelSource>();
+        ActiveSets.Of<MeshRenderer>(World).Add(this);
+    }
+
+    protected internal override void OnDeactivated() => ActiveSets.Of<MeshRenderer>(World).Remove(this);
+
+    protected override void AfterClone() => _material = _material.Clone();
+}

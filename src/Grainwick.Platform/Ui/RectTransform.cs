@@ -1,0 +1,73 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Ui;
+
+/// <summary>
+/// Where a user-interface object sits inside its parent's rectangle, in canvas units (the
+/// reference resolution). Coordinates run from the parent's top-left corner, x right, y down:
+/// an anchor of (0, 0) is the parent's top-left, (1, 1) its bottom-right. The anchors span a box
+/// in the parent; <see cref="SizeDelta"/> is added to that box's size, and the pivot (a fraction of
+/// the object's own size) lands on the box's pivot point moved by <see cref="AnchoredPosition"/>.
+/// An object under a canvas without one fills its parent.
+/// </summary>
+public class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 AnchoredPosition { get; set; }
+
+    public Vector2 SizeDelta { get; set; } = new(100f, 100f);
+
+    /// <summary>The rectangle within a parent rectangle (both in canvas units).</summary>
+    public UiRect Place(UiRect parent)
+    {
+        var boxMin = new Vector2(parent.X + (AnchorMin.X * parent.Width), parent.Y + (AnchorMin.Y * parent.Height));
+        var boxMax = new Vector2(parent.X + (AnchorMax.X * parent.Width), parent.Y + (AnchorMax.Y * parent.Height));
+        var size = boxMax - boxMin + SizeDelta;
+        var pivotPoint = boxMin + ((boxMax - boxMin) * Pivot) + AnchoredPosition;
+        var topLeft = pivotPoint - (size * Pivot);
+        return new UiRect(topLeft.X, topLeft.Y, size.X, size.Y);
+    }
+
+    /// <summary>Anchors to all four parent edges with no margin.</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+}
+
+/// <summary>A rectangle: top-left corner, width and height, y down.</summary>
+public readonly record struct UiRect(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public Vector2 Center => new(X + (Width / 2f), Y + (Height / 2f));
+
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>True for points inside or on the top and left edges.</summary>
+    public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+
+    public UiRect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
+
+    public UiRect Offset(Vector2 by) => new(X + by.X, Y + by.Y, Width, Height);
+
+    public UiRect Intersect(UiRect other)
+    {
+        var x0 = MathF.Max(X, other.X);
+        var y0 = MathF.Max(Y, other.Y);
+        var x1 = MathF.Min(Right, other.Right);
+        var y1 = MathF.Min(Bottom, other.Bottom);
+        return new UiRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+}

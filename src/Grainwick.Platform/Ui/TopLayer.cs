@@ -1,0 +1,51 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Ui;
+
+/// <summary>Something drawn above every canvas (the stand-in ads).</summary>
+public interface ITopLayerDrawer
+{
+    /// <summary>While true the user interface below takes no clicks, keys or gamepad presses.</summary>
+    bool BlocksInput { get; }
+
+    void Draw(IUiPainter painter, Vector2 screen);
+}
+
+/// <summary>The drawers above the user interface of one world, in the order added (later on top).</summary>
+public sealed class TopLayer
+{
+    private static ConditionalWeakTable<World, TopLayer> Layers { get; } = new();
+    private readonly List<ITopLayerDrawer> _drawers = [];
+
+    public static TopLayer Of(World world) => Layers.GetValue(world, static _ => new TopLayer());
+
+    public IReadOnlyList<ITopLayerDrawer> Drawers => _drawers;
+
+    public bool BlocksInput
+    {
+        get
+        {
+            foreach (var d in _drawers)
+            {
+                if (d.BlocksInput)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public void Add(ITopLayerDrawer drawer)
+    {
+        if (!_drawers.Contains(drawer))
+        {
+            _drawers.Add(drawer);
+        }
+    }
+
+    public void Remove(ITopLayerDrawer drawer) => _drawers.Remove(drawer);
+}

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
+
+namespace Grainwick.Platform.Ui;
+
+/// <summary>Draws canvases and their widgets through a painter, in hierarchy order.</summary>
+public static class UiRenderer
+{
+    /// <summary>Draws every active canvas of that render mode.</summary>
+    public static void DrawCanvases(World world, CanvasRenderMode mode, IUiPainter painter, Vector2 screen)
+    {
+        foreach (var canvas in Canvas.InDrawOrder(world))
+        {
+            if (canvas.RenderMode == mode)
+            {
+                Draw(canvas, painter, screen);
+            }
+        }
+    }
+
+    public static void Draw(Canvas canvas, IUiPainter painter, Vector2 screen)
+    {
+        var full = new UiRect(0, 0, screen.X, screen.Y);
+        UiRect? current = null;
+        foreach (var node in UiLayout.Layout(canvas, screen))
+        {
+            UiRect? clip = node.Clip == full ? null : node.Clip;
+            if (clip != current)
+            {
+                painter.SetClip(clip);
+                current = clip;
+            }
+
+            DrawNode(node, painter);
+        }
+
+        if (current is not null)
+        {
+            painter.SetClip(null);
+        }
+    }
+
+    private static void DrawNode(UiNode node, IUiPainter painter)
+    {
+        var button = node.Target.GetComponent<Button>();
+        foreach (var c in node.Target.Components)
+        {
+            if (!c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(image, node.Rect, button, painter);
+                    break;
+                case RawImage raw:
+                    painter.DrawTexture(raw.Texture, node.Rect, raw.UvRect, raw.Color);
+                    break;
+                case Text text:
+                    DrawText(text, node.Rect, node.Scale, painter);
+                    break;
+                case Scrollbar bar:
+                    if (node.Target.GetComponent<Image>() is null)
+                    {
+                        painter.FillRect(node.Rect, bar.TrackColor);
+                    }
+
+                    painter.FillRect(bar.HandleRect(node.Rect), bar.Interactable ? bar.HandleColor : bar.HandleColor.WithAlpha(0.5f));
+                    break;
+            }
+        }
+    }
+
+    private static void DrawImage(Image image, UiRect rect, Button? button, IUiPainter painter)
+    {
+        var tint = image.Color;
+        var sprite = image.Sprite;
+        if (button is not null)
+        {
+            tint = tint.Multiply(button.StateColor);
+            if (button.StateSprite.Length > 0)
+            {
+                sprite = button.StateSprite;
+            }
+        }
+
+        var fill = image.FillAmount;
+        switch (image.FillMethod)
+        {
+            case FillMethod.Radial:
+                painter.FillRadial(rect, fill, sprite, tint);
+                return;
+            case FillMethod.Horizontal:
+                if (fill <= 0f)
+                {
+                    return;
+                }
+
+                if (image.FillOrigin == 1)
+                {
+                    painter.DrawTexture(sprite, new UiRect(rect.Right - (rect.Width * fill), rect.Y, rect.Width * fill, rect.Height), new Vector4(1f - fill, 0, fill, 1), tint);
+                }
+                else
+                {
+                    painter.DrawTexture(sprite, rect with { Width = rect.Width * fill }, new Vector4(0, 0, fill, 1), tint);
+                }
+
+                return;
+            case FillMethod.Vertical:
+                if (fill <= 0f)
+                {
+                    return;
+                }
+
+                if (image.FillOrigin == 1)
+                {
+                    painter.DrawTexture(sprite, rect with { Height = rect.Height * fill }, new Vector4(0, 0, 1, fill), tint);
+                }
+                else
+                {
+                    painter.DrawTexture(sprite, new UiRect(rect.X, rect.Bottom - (rect.Height * fill), rect.Width, rect.Height * fill), new Vector4(0, 1f - fill, 1, fill), tint);
+                }
+
+                return;
+            default:
+                painter.DrawTexture(sprite, rect, new Vector4(0, 0, 1, 1), tint);
+                return;
+        }
+    }
+
+    private static void DrawText(Text text, UiRect rect, float scale, IUiPainter painter)
+    {
+        if (string.IsNullOrEmpty(text.Value))
+        {
+            return;
+        }
+
+        var size = MathF.Max(1f, text.FontSize * scale);
+        var lines = TextLayout.Lines(text.Value, text.Wrap ? rect.Width : float.PositiveInfinity, s => painter.MeasureText(s, size, text.Bold).X);
+        var lineHeight = size * 1.15f;
+        var total = lines.Count * lineHeight;
+        var col = (int)text.Alignment % 3;
+        var row = (int)text.Alignment / 3;
+        var y = row switch
+        {
+            0 => rect.Y,
+            1 => rect.Y + ((rect.Height - total) / 2f),
+            _ => rect.Bottom - total,
+        };
+        foreach (var line in lines)
+        {
+            var w = painter.MeasureText(line, size, text.Bold).X;
+            var x = col switch
+            {
+                0 => rect.X,
+                1 => rect.X + ((rect.Width - w) / 2f),
+                _ => rect.Right - w,
+            };
+            if (text.Shadow)
+            {
+                painter.DrawText(line, new Vector2(x + MathF.Max(1f, scale * 2f), y + MathF.Max(1f, scale * 2f)), size, text.Bold, new Color(0, 0, 0, (byte)(text.Color.A * 3 / 5)));
+            }
+
+            painter.DrawText(line, new Vector2(x, y), size, text.Bold, text.Color);
+            y += lineHeight;
+        }
+    }
+}
+
+/// <summary>Breaks text into lines at newlines and, given a width, between words.</summary>
+public static class TextLayout
+{
+    public static List<string> Lines(string text, float maxWidth, Func<string, float> measure)
+    {
+        var lines = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'))
+        {
+            if (float.IsPositiveInfinity(maxWidth) || measure(paragraph) <= maxWidth)
+            {
+                lines.Add(paragraph);
+                continue;
+            }
+
+            var current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && measure(candidate) > maxWidth)
+                {
+                    lines.Add(current);
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+
+            lines.Add(current);
+        }
+
+        return lines;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Text.Json;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
+using Grainwick.Platform.Scenes;
+
+namespace Grainwick.Platform.Tests.Window;
+
+/// <summary>The sandbox's scene file names only component types, models and textures that exist.</summary>
+public class SandboxSceneDataTests
+{
+    private static string SceneFile => Path.Combine(AppContext.BaseDirectory, "assets", "scenes", "Sandbox.scene.json");
+
+    [Fact]
+    public void The_sandbox_scene_file_refers_only_to_real_components_models_and_textures()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        var registry = new World().Components;
+        var problems = new List<string>();
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var node in doc.RootElement.GetProperty("objects").EnumerateArray())
+        {
+            Walk(node, registry, problems, counts);
+        }
+
+        Assert.Empty(problems);
+        // The field: 30 x 30 patches written as two repetitions, a crop on each of the first 240.
+        Assert.Equal(900, counts.GetValueOrDefault("patches"));
+        Assert.Equal(240, counts.GetValueOrDefault("Crop"));
+        foreach (var needed in new[] { "Tractor0", "Sprayer", "FinishMarker", "Arrow" })
+        {
+            Assert.True(counts.GetValueOrDefault(needed) > 0, $"the sandbox has no {needed}");
+        }
+    }
+
+    private static void Walk(JsonElement node, ComponentRegistry registry, List<string> problems, Dictionary<string, int> counts, int repeat = 1)
+    {
+        if (node.TryGetProperty("repeat", out var rep))
+        {
+            var n = rep.TryGetProperty("grid", out var grid) ? grid[0].GetInt32() * grid[1].GetInt32() : rep.GetProperty("count").GetInt32();
+            if (node.GetProperty("template").TryGetProperty("tag", out var tag) && tag.GetString() == "Patch")
+            {
+                counts["patches"] = counts.GetValueOrDefault("patches") + (n * repeat);
+            }
+
+            Walk(node.GetProperty("template"), registry, problems, counts, n * repeat);
+            return;
+        }
+
+        if (node.TryGetProperty("components", out var components))
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                var type = c.GetProperty("type").GetString()!;
+                if (registry.Find(type) is null)
+                {
+                    problems.Add($"no component type {type}");
+                }
+
+                if (c.TryGetProperty("model", out var model))
+                {
+                    var name = model.GetString()!;
+                    counts[name] = counts.GetValueOrDefault(name) + repeat;
+                    if (!Models.Exists(name))
+                    {
+                        problems.Add($"no model {name}");
+                    }
+                }
+
+                if (c.TryGetProperty("texture", out var tex) && !TextureNames.IsKnown(tex.GetString()!))
+                {
+                    problems.Add($"no texture {tex.GetString()}");
+                }
+
+                if (c.TryGetProperty("color", out var color) && color.TryGetProperty("hex", out var hex) && !Color.TryParse(hex.GetString(), out _))
+                {
+                    problems.Add($"bad colour {hex.GetString()}");
+                }
+            }
+        }
+
+        if (node.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                Walk(child, registry, problems, counts, repeat);
+            }
+        }
+    }
+}
