@@ -31,7 +31,7 @@ public sealed class CliTests : IDisposable
             Run("prefs", "dump"));
 
         // The file itself holds the kinds: the game reads "Music" back as a float.
-        using var store = Assert.IsType<SqliteStore>(SqliteStore.Open(_dir.Path, new Services.Log()));
+        using var store = Assert.IsType<SqliteStore>(SqliteStore.Open(_dir.Path, new Grainwick.Platform.Services.Log()));
         Assert.True(store.Entries().Single(kv => kv.Key == "Music").Value.IsFloat);
         Assert.False(store.Entries().Single(kv => kv.Key == "TotalScore").Value.IsFloat);
     }
