@@ -132,7 +132,8 @@ public sealed class AdOverlay
 
     /// <summary>
     /// A press at a point of the reference space. A full-screen ad takes every press (its close
-    /// button closes it); a banner takes presses on itself. True when the overlay took the press.
+    /// button closes it); a banner takes presses on itself. A native ad is pressed through the
+    /// game's call-to-action object, which the SDK makes a button. True when the overlay took the press.
     /// </summary>
     public bool Press(float x, float y)
     {
@@ -141,7 +142,7 @@ public sealed class AdOverlay
         lock (_gate)
         {
             full = _items.Find(IsFullScreen);
-            banner = full is null ? _items.FindLast(i => i.Kind is AdKind.Banner or AdKind.Native && i.Visible && i.Bounds.Contains(x, y)) : null;
+            banner = full is null ? _items.FindLast(i => i.Kind is AdKind.Banner && i.Visible && i.Bounds.Contains(x, y)) : null;
         }
 
         if (full is not null)

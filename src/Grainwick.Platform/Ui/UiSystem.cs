@@ -8,8 +8,8 @@ namespace Grainwick.Platform.Ui;
 /// Presses buttons and moves scrollbars from the input, early in each frame. A mouse click
 /// presses the top-most button under the pointer when the button went down and came up on it;
 /// Tab moves the keyboard focus and Enter presses the focused button; the d-pad moves the
-/// focus and the gamepad's south button presses. Nothing is pressed while the top layer (an
-/// ad) blocks input.
+/// focus and the gamepad's south button presses. The top layer takes a press first; nothing
+/// below is pressed while it blocks input (a full-screen ad).
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -46,7 +46,10 @@ public sealed class UiSystem : IFrameSystem
     public void Step(World world)
     {
         var input = world.Input;
-        if (TopLayer.Of(world).BlocksInput)
+        var layer = TopLayer.Of(world);
+        // The top layer (an ad's close button, a banner) sees a press before the canvases do.
+        var taken = input.WasMousePressed && layer.Press(input.MousePosition, input.ScreenSize);
+        if (taken || layer.BlocksInput)
         {
             Reset();
             return;
