@@ -7,39 +7,70 @@ using Grainwick.Platform.Ui;
 
 namespace Grainwick.Mediation.Tests;
 
-/// <summary>The real AdsTest scene with its buttons pressed as a person would, the ads shown on the top layer.</summary>
-public sealed class AdsTestSceneTests : IDisposable
+/// <summary>The real AdsTest scene on a headless host, its SDK work run on a queued worker, the scene's ads loaded.</summary>
+internal sealed class AdsTestScene : IDisposable
 {
     private readonly QueuedAdWorker _worker = new();
-    private readonly AdSimulator _simulator;
-    private readonly HeadlessHost _host;
-    private readonly UiSystem _ui;
-    private readonly List<string> _pressed = [];
 
-    public AdsTestSceneTests()
+    public AdsTestScene()
     {
-        _simulator = new AdSimulator(_worker, seed: 3);
-        _host = new HeadlessHost(new HeadlessOptions { Modules = [new MediationModule(() => _simulator), new GrainwickGame()] });
-        _ui = UiSystem.EnsureIn(_host.World);
-        _ui.ButtonPressed += b => _pressed.Add(b.Owner.Path);
-        _host.LoadScene("AdsTest");
+        Simulator = new AdSimulator(_worker, seed: 3);
+        Host = new HeadlessHost(new HeadlessOptions { Modules = [new MediationModule(() => Simulator), new GrainwickGame()] });
+        Ui = UiSystem.EnsureIn(Host.World);
+        Host.LoadScene("AdsTest");
         // The starter initialises after half a second, the test screen loads its ads.
-        _host.StepSeconds(0.6f);
+        Host.StepSeconds(0.6f);
         Pump();
     }
 
-    private AdOverlay Overlay => _simulator.Overlay;
+    public AdSimulator Simulator { get; }
 
-    private IEnumerable<string> Errors => _host.LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+    public HeadlessHost Host { get; }
 
-    public void Dispose() => _host.Dispose();
+    public UiSystem Ui { get; }
+
+    public void Pump()
+    {
+        for (var i = 0; i < 1000; i++)
+        {
+            _worker.RunAll(1);
+            Host.Step();
+            if (_worker.Pending == 0 && Host.World.Dispatcher.Pending == 0)
+            {
+                return;
+            }
+        }
+
+        throw new InvalidOperationException("ad work never settled");
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>The real AdsTest scene with its buttons pressed as a person would, the ads shown on the top layer.</summary>
+public sealed class AdsTestSceneTests : IDisposable
+{
+    private readonly AdsTestScene _scene = new();
+    private readonly List<string> _pressed = [];
+
+    public AdsTestSceneTests() => _scene.Ui.ButtonPressed += b => _pressed.Add(b.Owner.Path);
+
+    private HeadlessHost Host => _scene.Host;
+
+    private AdSimulator Simulator => _scene.Simulator;
+
+    private AdOverlay Overlay => Simulator.Overlay;
+
+    private IEnumerable<string> Errors => Host.LogSink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Dispose() => _scene.Dispose();
 
     [Fact]
     public void The_scene_has_the_mediator_and_the_entry_point_and_the_overlay_sits_in_the_top_layer()
     {
         Assert.NotNull(adsStarter.instance);
         Assert.True(QuillonAdsMediation.Instance is { isInitialized: true });
-        Assert.Contains(_simulator.View, TopLayer.Of(_host.World).Drawers);
+        Assert.Contains(Simulator.View, TopLayer.Of(Host.World).Drawers);
         Assert.Empty(Errors);
     }
 
@@ -50,11 +81,11 @@ public sealed class AdsTestSceneTests : IDisposable
     [InlineData("/Canvas/Test/RewardedInterstitial", AdKind.RewardedInterstitial)]
     public void A_full_screen_ad_takes_every_click_until_its_close_button_is_clicked(string button, AdKind kind)
     {
-        _host.Press(button);
+        Host.Press(button);
         Pump();
         var ad = Assert.IsType<AdOverlayItem>(Overlay.FullScreen);
         Assert.Equal(kind, ad.Kind);
-        Assert.True(TopLayer.Of(_host.World).BlocksInput);
+        Assert.True(TopLayer.Of(Host.World).BlocksInput);
 
         // A button under the ad: the click goes nowhere.
         Click(Centre("/Canvas/Test/LoadAds"));
@@ -75,11 +106,11 @@ public sealed class AdsTestSceneTests : IDisposable
     [Fact]
     public void A_rewarded_ad_grants_the_reward_at_the_end_of_its_count_down_and_a_close_before_skips_it()
     {
-        var text = _host.Get("/Canvas/QuillonAds/RewardedText").GetComponent<Text>()!;
-        _host.Press("/Canvas/QuillonAds/ShowRewarded");
+        var text = Host.Get("/Canvas/QuillonAds/RewardedText").GetComponent<Text>()!;
+        Host.Press("/Canvas/QuillonAds/ShowRewarded");
         Pump();
         var early = Overlay.FullScreen!;
-        _host.StepSeconds(2f);
+        Host.StepSeconds(2f);
         Assert.InRange(early.CountdownRemaining!.Value, 2.9f, 3.1f);
         Click(ScreenPoint(early.CloseButton!.Value));
         Pump();
@@ -87,10 +118,10 @@ public sealed class AdsTestSceneTests : IDisposable
         Assert.Equal("", text.Value);
 
         Assert.True(QuillonAdsMediation.Instance!.isrewardloaded(0));
-        _host.Press("/Canvas/QuillonAds/ShowRewarded");
+        Host.Press("/Canvas/QuillonAds/ShowRewarded");
         Pump();
         var full = Overlay.FullScreen!;
-        _host.StepSeconds(5.1f);
+        Host.StepSeconds(5.1f);
         Pump();
         Assert.True(full.Completed);
         Assert.Equal("Congrats! Rewarded Video completed.", text.Value);
@@ -101,31 +132,31 @@ public sealed class AdsTestSceneTests : IDisposable
     [Fact]
     public void The_banner_native_and_icon_buttons_show_and_hide_their_ads()
     {
-        _host.Press("/Canvas/Test/ShowBanner");
+        Host.Press("/Canvas/Test/ShowBanner");
         Pump();
         var banner = Assert.Single(Overlay.Banners);
         Assert.Equal(0f, banner.Bounds.Y); // the configuration puts screen 0's banner at the top centre
         Assert.Equal(AdOverlay.ReferenceWidth / 2f, banner.Bounds.CenterX);
-        _host.Press("/Canvas/Test/HideBanner");
+        Host.Press("/Canvas/Test/HideBanner");
         Pump();
         Assert.Empty(Overlay.Banners);
 
-        _host.Press("/Canvas/Test/ShowNative");
+        Host.Press("/Canvas/Test/ShowNative");
         Pump();
-        var headline = _host.Get("/Canvas/NativeAd/Panel/Headline").GetComponent<Text>()!;
+        var headline = Host.Get("/Canvas/NativeAd/Panel/Headline").GetComponent<Text>()!;
         Assert.StartsWith("Test Ad", headline.Value, StringComparison.Ordinal);
         Click(Centre("/Canvas/NativeAd/Panel/Action"));
         Pump();
-        Assert.Contains("Admob Native Ad clicked", _host.LogLines);
-        _host.Press("/Canvas/Test/HideNative");
-        Assert.Null(_host.World.Find("/Canvas/NativeAd/Panel"));
+        Assert.Contains("Admob Native Ad clicked", Host.LogLines);
+        Host.Press("/Canvas/Test/HideNative");
+        Assert.Null(Host.World.Find("/Canvas/NativeAd/Panel"));
 
-        _host.Press("/Canvas/Test/ShowIcon");
-        var icon = _host.Get("/Canvas/Test/IconAd");
+        Host.Press("/Canvas/Test/ShowIcon");
+        var icon = Host.Get("/Canvas/Test/IconAd");
         Assert.Equal("Textures/house_icon", icon.GetComponent<Image>()!.Sprite);
         Click(Centre("/Canvas/Test/IconAd"));
-        Assert.Single(_host.Links.Opened);
-        _host.Press("/Canvas/Test/HideIcon");
+        Assert.Single(Host.Links.Opened);
+        Host.Press("/Canvas/Test/HideIcon");
         Assert.False(icon.ActiveSelf);
         Assert.Empty(Errors);
     }
@@ -134,59 +165,112 @@ public sealed class AdsTestSceneTests : IDisposable
     public void Every_button_of_both_screens_works_in_turn()
     {
         var buttons = new[] { "/Canvas/QuillonAds", "/Canvas/Test" }
-            .SelectMany(p => _host.Get(p).Children)
+            .SelectMany(p => Host.Get(p).Children)
             .Where(c => c.GetComponent<Button>() is not null)
             .Select(c => c.Path)
             .ToList();
         Assert.True(buttons.Count >= 20, string.Join(", ", buttons));
         foreach (var path in buttons)
         {
-            if (_host.World.Find(path)?.GetComponent<Button>() is not { CanPress: true })
+            if (Host.World.Find(path)?.GetComponent<Button>() is not { CanPress: true })
             {
                 continue; // the rewarded buttons wait for a loaded ad
             }
 
-            _host.Press(path);
+            Host.Press(path);
             Pump();
-            _host.StepSeconds(0.1f);
+            Host.StepSeconds(0.1f);
             Overlay.PressClose();
             Pump();
         }
 
         // Initialize pressed once more is refused by the registry, as it should be, and says so.
-        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+        Assert.Equal(0, Host.World.Lifecycle.ExceptionCount);
         Assert.All(Errors, e => Assert.StartsWith("InitializeAdNetworks failed: the adapter registry already holds key 0", e, StringComparison.Ordinal));
     }
 
-    private void Pump()
-    {
-        for (var i = 0; i < 1000; i++)
-        {
-            _worker.RunAll(1);
-            _host.Step();
-            if (_worker.Pending == 0 && _host.World.Dispatcher.Pending == 0)
-            {
-                return;
-            }
-        }
-
-        throw new InvalidOperationException("ad work never settled");
-    }
+    private void Pump() => _scene.Pump();
 
     private void Click(Vector2 at)
     {
-        _host.Input.MouseDown(at);
-        _host.Step();
-        _host.Input.MouseUp(at);
-        _host.Step();
+        Host.Input.MouseDown(at);
+        Host.Step();
+        Host.Input.MouseUp(at);
+        Host.Step();
     }
 
-    private Vector2 Centre(string path) => UiLayout.ScreenRect(_host.Get(path), _host.Input.ScreenSize)!.Value.Center;
+    private Vector2 Centre(string path) => UiLayout.ScreenRect(Host.Get(path), Host.Input.ScreenSize)!.Value.Center;
 
     private Vector2 ScreenPoint(AdRect reference)
     {
-        var screen = _host.Input.ScreenSize;
+        var screen = Host.Input.ScreenSize;
         var r = AdOverlayLayout.For((int)screen.X, (int)screen.Y).ToScreen(reference);
         return new Vector2(r.CenterX, r.Y + (r.Height / 2f));
+    }
+}
+
+/// <summary>What the overlay's drawing puts on screen, read through a painter that records its text.</summary>
+public sealed class AdOverlayViewTests : IDisposable
+{
+    private readonly AdsTestScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(1000, 800)]
+    public void Each_ad_carries_its_mark_at_its_top_centre_and_the_rewarded_ad_its_count_down(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var layout = AdOverlayLayout.For(width, height);
+        _scene.Host.Press("/Canvas/Test/ShowBanner");
+        _scene.Pump();
+        _scene.Host.Press("/Canvas/Test/ShowRewardedAds");
+        _scene.Pump();
+        _scene.Host.StepSeconds(1.5f);
+
+        var painter = new RecordingPainter();
+        _scene.Simulator.View.Draw(painter, screen);
+        var marks = painter.Texts.Where(t => t.Text == AdOverlay.TestAdLabel).ToList();
+        var banner = layout.ToScreen(Assert.Single(_scene.Simulator.Overlay.Banners).Bounds);
+        var full = layout.ToScreen(_scene.Simulator.Overlay.FullScreen!.Bounds);
+        Assert.Equal(2, marks.Count);
+        foreach (var (mark, ad) in marks.Zip([banner, full]))
+        {
+            Assert.Equal(ad.CenterX, mark.Centre.X, 0.5f);
+            Assert.InRange(mark.Top, ad.Y, ad.Y + (ad.Height * 0.4f));
+            Assert.InRange(mark.Centre.Y - (mark.Size / 2f), 0f, height); // not cut at the window's edge
+        }
+
+        Assert.Contains(painter.Texts, t => t.Text == "Reward in 4 s (closing now skips it)");
+        Assert.Contains(painter.Texts, t => t.Text == "X");
+        // The full-screen ad covers the whole window, also the bars beside the reference space.
+        Assert.Contains(painter.Fills, f => f == new UiRect(0, 0, width, height));
+    }
+
+    private sealed class RecordingPainter : IUiPainter
+    {
+        public List<(string Text, Vector2 Centre, float Top, float Size)> Texts { get; } = [];
+
+        public List<UiRect> Fills { get; } = [];
+
+        public void SetClip(UiRect? clip)
+        {
+        }
+
+        public void FillRect(UiRect rect, Platform.Rendering.Color color) => Fills.Add(rect);
+
+        public void DrawTexture(string texture, UiRect rect, Vector4 uv, Platform.Rendering.Color tint) => Fills.Add(rect);
+
+        public void FillRadial(UiRect rect, float fraction, string texture, Platform.Rendering.Color tint) => Fills.Add(rect);
+
+        public void DrawText(string text, Vector2 topLeft, float size, bool bold, Platform.Rendering.Color color)
+        {
+            var m = MeasureText(text, size, bold);
+            Texts.Add((text, topLeft + (m / 2f), topLeft.Y, size));
+        }
+
+        public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.55f, size);
     }
 }

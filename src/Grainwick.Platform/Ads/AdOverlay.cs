@@ -55,7 +55,7 @@ public sealed class AdOverlayItem
     public string Label => AdOverlay.TestAdLabel;
 
     /// <summary>Where the label's centre sits: the top centre of the ad.</summary>
-    public (float X, float Y) LabelCenter => (Bounds.CenterX, Bounds.Y + MathF.Min(14f, Bounds.Height * 0.2f));
+    public (float X, float Y) LabelCenter => (Bounds.CenterX, Bounds.Y + MathF.Min(24f, Bounds.Height * 0.28f));
 
     /// <summary>The close button of a full-screen ad; null for banners and native ads.</summary>
     public AdRect? CloseButton { get; internal set; }
