@@ -79,7 +79,7 @@ public sealed class AdsTestSceneTests : IDisposable
     [InlineData("/Canvas/QuillonAds/ShowInterstitial", AdKind.Interstitial)]
     [InlineData("/Canvas/Test/ShowRewardedAds", AdKind.Rewarded)]
     [InlineData("/Canvas/Test/RewardedInterstitial", AdKind.RewardedInterstitial)]
-    public void A_full_screen_ad_takes_every_click_until_its_close_button_is_clicked(string button, AdKind kind)
+    public void A_full_screen_ad_takes_every_click_and_the_back_key_until_its_close_button_is_clicked(string button, AdKind kind)
     {
         Host.Press(button);
         Pump();
@@ -93,10 +93,19 @@ public sealed class AdsTestSceneTests : IDisposable
         Assert.Empty(_pressed);
         Assert.Same(ad, Overlay.FullScreen);
 
+        Host.Input.Press(Key.Escape);
+        Assert.False(Host.World.App.BackPressed);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
+
         Click(ScreenPoint(ad.CloseButton!.Value));
         Pump();
         Assert.Null(Overlay.FullScreen);
         Assert.Empty(_pressed);
+        Host.Input.Press(Key.Escape);
+        Assert.True(Host.World.App.BackPressed);
+        Host.Step();
+        Host.Input.Release(Key.Escape);
 
         Click(Centre("/Canvas/Test/LoadAds"));
         Assert.Equal(["/Canvas/Test/LoadAds"], _pressed);
@@ -137,6 +146,12 @@ public sealed class AdsTestSceneTests : IDisposable
         var banner = Assert.Single(Overlay.Banners);
         Assert.Equal(0f, banner.Bounds.Y); // the configuration puts screen 0's banner at the top centre
         Assert.Equal(AdOverlay.ReferenceWidth / 2f, banner.Bounds.CenterX);
+        // In a taller window the strip stays at the window's top edge, and presses find it there.
+        var tall = new Vector2(1000, 800);
+        var onScreen = AdOverlayLayout.For(1000, 800).BannerOnScreen(banner, tall.X, tall.Y);
+        Assert.Equal(0f, onScreen.Y);
+        Assert.True(Simulator.View.Press(new Vector2(onScreen.CenterX, 5f), tall));
+        Assert.False(Simulator.View.Press(new Vector2(onScreen.CenterX, onScreen.Height + 5f), tall));
         Host.Press("/Canvas/Test/HideBanner");
         Pump();
         Assert.Empty(Overlay.Banners);
@@ -233,7 +248,8 @@ public sealed class AdOverlayViewTests : IDisposable
         var painter = new RecordingPainter();
         _scene.Simulator.View.Draw(painter, screen);
         var marks = painter.Texts.Where(t => t.Text == AdOverlay.TestAdLabel).ToList();
-        var banner = layout.ToScreen(Assert.Single(_scene.Simulator.Overlay.Banners).Bounds);
+        var banner = layout.BannerOnScreen(Assert.Single(_scene.Simulator.Overlay.Banners), width, height);
+        Assert.Equal((0f, width / 2f), (banner.Y, banner.CenterX)); // the configured top centre of the window
         var full = layout.ToScreen(_scene.Simulator.Overlay.FullScreen!.Bounds);
         Assert.Equal(2, marks.Count);
         foreach (var (mark, ad) in marks.Zip([banner, full]))

@@ -51,6 +51,9 @@ public sealed class AdOverlayItem
 
     public AdRect Bounds { get; internal set; }
 
+    /// <summary>The window edge a banner keeps to; null for other ads.</summary>
+    public AdAnchor? Anchor { get; internal init; }
+
     /// <summary>The mark every stand-in ad carries at its top centre.</summary>
     public string Label => AdOverlay.TestAdLabel;
 
@@ -162,6 +165,27 @@ public sealed class AdOverlay
         }
 
         return false;
+    }
+
+    /// <summary>A press on a banner that is showing (the window found it under the pointer); false when it is not up.</summary>
+    public bool PressBanner(AdOverlayItem banner)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        lock (_gate)
+        {
+            if (banner.Kind != AdKind.Banner || !_items.Contains(banner) || _items.Exists(IsFullScreen))
+            {
+                return false;
+            }
+        }
+
+        if (!banner.Visible)
+        {
+            return false;
+        }
+
+        banner.Clicked?.Invoke();
+        return true;
     }
 
     /// <summary>Presses the close button of the full-screen ad; false when none is up.</summary>
@@ -278,7 +302,7 @@ public sealed class AdOverlay
             _ => (ReferenceWidth - width) / 2f,
         };
         var y = anchor is AdAnchor.TopLeft or AdAnchor.Top or AdAnchor.TopRight ? 0f : ReferenceHeight - height;
-        return new AdOverlayItem(AdKind.Banner, network, new AdRect(x, y, width, height));
+        return new AdOverlayItem(AdKind.Banner, network, new AdRect(x, y, width, height)) { Anchor = anchor };
     }
 
     internal static AdOverlayItem NativeItem(string network, string headline, string callToAction, Func<bool> visible) =>

@@ -26,7 +26,23 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
 
     public bool Press(Vector2 point, Vector2 screen)
     {
-        var (x, y) = AdOverlayLayout.For((int)screen.X, (int)screen.Y).ToReference(point.X, point.Y);
+        var layout = AdOverlayLayout.For((int)screen.X, (int)screen.Y);
+        if (Overlay.FullScreen is null)
+        {
+            // Banners keep to the window's edges, so they are found in window pixels, top-most first.
+            var banners = Overlay.Banners;
+            for (var i = banners.Count - 1; i >= 0; i--)
+            {
+                if (layout.BannerOnScreen(banners[i], screen.X, screen.Y).Contains(point.X, point.Y))
+                {
+                    return Overlay.PressBanner(banners[i]);
+                }
+            }
+
+            return false;
+        }
+
+        var (x, y) = layout.ToReference(point.X, point.Y);
         return Overlay.Press(x, y);
     }
 
@@ -44,7 +60,7 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
             switch (item.Kind)
             {
                 case AdKind.Banner:
-                    DrawBanner(painter, item, layout);
+                    DrawBanner(painter, item, layout, screen);
                     break;
                 case AdKind.Native:
                     break;
@@ -55,15 +71,16 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
         }
     }
 
-    private static void DrawBanner(IUiPainter painter, AdOverlayItem item, AdOverlayLayout layout)
+    private static void DrawBanner(IUiPainter painter, AdOverlayItem item, AdOverlayLayout layout, Vector2 screen)
     {
-        var r = ToUi(layout.ToScreen(item.Bounds));
+        var on = layout.BannerOnScreen(item, screen.X, screen.Y);
+        var r = ToUi(on);
         painter.FillRect(r, Accent);
         var inner = new UiRect(r.X + 2f, r.Y + 2f, r.Width - 4f, r.Height - 4f);
         painter.FillRect(inner, Panel);
         // A 50-high strip holds the mark and one line; a taller one centres the line lower.
         var size = MathF.Max(10f, MathF.Min(16f, item.Bounds.Height * 0.3f) * layout.Scale);
-        DrawLabel(painter, item, layout, size);
+        DrawLabel(painter, on.CenterX, on.Y + ((item.LabelCenter.Y - item.Bounds.Y) * layout.Scale), size);
         var line = $"{item.Network} banner";
         Centered(painter, line, r.X + (r.Width / 2f), r.Y + (r.Height * 0.7f), size, false, Muted);
     }
@@ -74,7 +91,8 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
         var r = ToUi(layout.ToScreen(item.Bounds));
         var big = MathF.Max(14f, 44f * layout.Scale);
         var small = MathF.Max(10f, 24f * layout.Scale);
-        DrawLabel(painter, item, layout, small);
+        var (lx, ly) = item.LabelCenter;
+        DrawLabel(painter, layout.OffsetX + (lx * layout.Scale), layout.OffsetY + (ly * layout.Scale), small);
         var title = item.Kind switch
         {
             AdKind.Rewarded => $"{item.Network} rewarded video",
@@ -103,14 +121,11 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
         }
     }
 
-    private static void DrawLabel(IUiPainter painter, AdOverlayItem item, AdOverlayLayout layout, float size)
+    private static void DrawLabel(IUiPainter painter, float cx, float cy, float size)
     {
-        var (x, y) = item.LabelCenter;
-        var cx = layout.OffsetX + (x * layout.Scale);
-        var cy = layout.OffsetY + (y * layout.Scale);
-        var m = painter.MeasureText(item.Label, size, true);
+        var m = painter.MeasureText(AdOverlay.TestAdLabel, size, true);
         painter.FillRect(new UiRect(cx - (m.X / 2f) - 6f, cy - (m.Y / 2f) - 2f, m.X + 12f, m.Y + 4f), Accent);
-        painter.DrawText(item.Label, new Vector2(cx - (m.X / 2f), cy - (m.Y / 2f)), size, true, Panel);
+        painter.DrawText(AdOverlay.TestAdLabel, new Vector2(cx - (m.X / 2f), cy - (m.Y / 2f)), size, true, Panel);
     }
 
     private static void Centered(IUiPainter painter, string text, float cx, float cy, float size, bool bold, Color color)
