@@ -75,12 +75,13 @@ public sealed class AdsTestSceneTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/Canvas/Test/ShowAds", AdKind.Interstitial)]
-    [InlineData("/Canvas/QuillonAds/ShowInterstitial", AdKind.Interstitial)]
-    [InlineData("/Canvas/Test/ShowRewardedAds", AdKind.Rewarded)]
-    [InlineData("/Canvas/Test/RewardedInterstitial", AdKind.RewardedInterstitial)]
-    public void A_full_screen_ad_takes_every_click_and_the_back_key_until_its_close_button_is_clicked(string button, AdKind kind)
+    [InlineData("/Canvas/Test/ShowAds", AdKind.Interstitial, 1280, 720)]
+    [InlineData("/Canvas/QuillonAds/ShowInterstitial", AdKind.Interstitial, 1920, 1080)]
+    [InlineData("/Canvas/Test/ShowRewardedAds", AdKind.Rewarded, 1000, 800)]
+    [InlineData("/Canvas/Test/RewardedInterstitial", AdKind.RewardedInterstitial, 1600, 720)]
+    public void A_full_screen_ad_takes_every_click_and_the_back_key_until_its_close_button_is_clicked(string button, AdKind kind, int width, int height)
     {
+        Host.Input.ScreenSize = new Vector2(width, height);
         Host.Press(button);
         Pump();
         var ad = Assert.IsType<AdOverlayItem>(Overlay.FullScreen);
@@ -98,7 +99,7 @@ public sealed class AdsTestSceneTests : IDisposable
         Host.Step();
         Host.Input.Release(Key.Escape);
 
-        Click(ScreenPoint(ad.CloseButton!.Value));
+        Click(CloseButton(ad));
         Pump();
         Assert.Null(Overlay.FullScreen);
         Assert.Empty(_pressed);
@@ -121,7 +122,7 @@ public sealed class AdsTestSceneTests : IDisposable
         var early = Overlay.FullScreen!;
         Host.StepSeconds(2f);
         Assert.InRange(early.CountdownRemaining!.Value, 2.9f, 3.1f);
-        Click(ScreenPoint(early.CloseButton!.Value));
+        Click(CloseButton(early));
         Pump();
         Assert.Null(Overlay.FullScreen);
         Assert.Equal("", text.Value);
@@ -134,7 +135,7 @@ public sealed class AdsTestSceneTests : IDisposable
         Pump();
         Assert.True(full.Completed);
         Assert.Equal("Congrats! Rewarded Video completed.", text.Value);
-        Click(ScreenPoint(full.CloseButton!.Value));
+        Click(CloseButton(full));
         Assert.Null(Overlay.FullScreen);
     }
 
@@ -216,11 +217,10 @@ public sealed class AdsTestSceneTests : IDisposable
 
     private Vector2 Centre(string path) => UiLayout.ScreenRect(Host.Get(path), Host.Input.ScreenSize)!.Value.Center;
 
-    private Vector2 ScreenPoint(AdRect reference)
+    private Vector2 CloseButton(AdOverlayItem ad)
     {
         var screen = Host.Input.ScreenSize;
-        var r = AdOverlayLayout.For((int)screen.X, (int)screen.Y).ToScreen(reference);
-        return new Vector2(r.CenterX, r.Y + (r.Height / 2f));
+        return AdOverlayView.CloseOnScreen(ad, AdOverlayLayout.For((int)screen.X, (int)screen.Y), screen)!.Value.Center;
     }
 }
 
@@ -250,7 +250,10 @@ public sealed class AdOverlayViewTests : IDisposable
         var marks = painter.Texts.Where(t => t.Text == AdOverlay.TestAdLabel).ToList();
         var banner = layout.BannerOnScreen(Assert.Single(_scene.Simulator.Overlay.Banners), width, height);
         Assert.Equal((0f, width / 2f), (banner.Y, banner.CenterX)); // the configured top centre of the window
-        var full = layout.ToScreen(_scene.Simulator.Overlay.FullScreen!.Bounds);
+        var full = new AdRect(0, 0, width, height);
+        var close = AdOverlayView.CloseOnScreen(_scene.Simulator.Overlay.FullScreen!, layout, screen)!.Value;
+        Assert.Equal(width - (16f * layout.Scale), close.X + close.Width, 0.5f); // kept to the window's corner
+        Assert.Equal(16f * layout.Scale, close.Y, 0.5f);
         Assert.Equal(2, marks.Count);
         foreach (var (mark, ad) in marks.Zip([banner, full]))
         {

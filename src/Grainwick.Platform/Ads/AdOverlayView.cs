@@ -42,8 +42,13 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
             return false;
         }
 
-        var (x, y) = layout.ToReference(point.X, point.Y);
-        return Overlay.Press(x, y);
+        // A full-screen ad takes every press; only its close button does something.
+        if (Overlay.FullScreen is { } full && CloseOnScreen(full, layout, screen) is { } close && close.Contains(point))
+        {
+            Overlay.PressClose();
+        }
+
+        return true;
     }
 
     public void Draw(IUiPainter painter, Vector2 screen)
@@ -87,38 +92,52 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
 
     private static void DrawFullScreen(IUiPainter painter, AdOverlayItem item, AdOverlayLayout layout, Vector2 screen)
     {
+        // The ad fills the window, whatever its shape; only its sizes follow the reference scale.
         painter.FillRect(new UiRect(0f, 0f, screen.X, screen.Y), Shade);
-        var r = ToUi(layout.ToScreen(item.Bounds));
+        var cx = screen.X / 2f;
         var big = MathF.Max(14f, 44f * layout.Scale);
         var small = MathF.Max(10f, 24f * layout.Scale);
-        var (lx, ly) = item.LabelCenter;
-        DrawLabel(painter, layout.OffsetX + (lx * layout.Scale), layout.OffsetY + (ly * layout.Scale), small);
+        DrawLabel(painter, cx, item.LabelCenter.Y * layout.Scale, small);
         var title = item.Kind switch
         {
             AdKind.Rewarded => $"{item.Network} rewarded video",
             AdKind.RewardedInterstitial => $"{item.Network} rewarded interstitial",
             _ => $"{item.Network} interstitial",
         };
-        Centered(painter, title, r.X + (r.Width / 2f), r.Y + (r.Height * 0.42f), big, true, Label);
+        Centered(painter, title, cx, screen.Y * 0.42f, big, true, Label);
         if (item.CountdownRemaining is { } left)
         {
             var line = item.Completed
                 ? "Reward granted: close the ad"
                 : string.Format(CultureInfo.InvariantCulture, "Reward in {0:0} s (closing now skips it)", MathF.Ceiling(left));
-            Centered(painter, line, r.X + (r.Width / 2f), r.Y + (r.Height * 0.56f), small, false, Accent);
+            Centered(painter, line, cx, screen.Y * 0.56f, small, false, Accent);
         }
         else
         {
-            Centered(painter, "Close the ad to go back to the game", r.X + (r.Width / 2f), r.Y + (r.Height * 0.56f), small, false, Muted);
+            Centered(painter, "Close the ad to go back to the game", cx, screen.Y * 0.56f, small, false, Muted);
         }
 
-        if (item.CloseButton is { } close)
+        if (CloseOnScreen(item, layout, screen) is { } c)
         {
-            var c = ToUi(layout.ToScreen(close));
             painter.FillRect(c, Label);
             painter.FillRect(new UiRect(c.X + 2f, c.Y + 2f, c.Width - 4f, c.Height - 4f), CloseFill);
             Centered(painter, "X", c.X + (c.Width / 2f), c.Y + (c.Height / 2f), c.Height * 0.55f, true, Label);
         }
+    }
+
+    /// <summary>The close button in window pixels: as far from the window's top-right corner as from the reference space's.</summary>
+    public static UiRect? CloseOnScreen(AdOverlayItem item, AdOverlayLayout layout, Vector2 screen)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        if (item.CloseButton is not { } close)
+        {
+            return null;
+        }
+
+        var w = close.Width * layout.Scale;
+        var h = close.Height * layout.Scale;
+        var right = (AdOverlay.ReferenceWidth - close.X - close.Width) * layout.Scale;
+        return new UiRect(screen.X - right - w, close.Y * layout.Scale, w, h);
     }
 
     private static void DrawLabel(IUiPainter painter, float cx, float cy, float size)
