@@ -49,17 +49,19 @@ public sealed class UiSystem : IFrameSystem
         var layer = TopLayer.Of(world);
         // The top layer (an ad's close button, a banner) sees a press before the canvases do.
         var taken = input.WasMousePressed && layer.Press(input.MousePosition, input.ScreenSize);
-        if (taken || layer.BlocksInput)
-        {
-            Reset();
-            return;
-        }
-
         var screen = input.ScreenSize;
         var nodes = new List<UiNode>();
         foreach (var canvas in Canvas.InDrawOrder(world))
         {
             nodes.AddRange(UiLayout.Layout(canvas, screen));
+        }
+
+        if (taken || layer.BlocksInput)
+        {
+            Reset();
+            // A pedal held when an ad came up is let go: the ad has the pointer now.
+            StepHolds(input, nodes, null);
+            return;
         }
 
         var mouse = input.MousePosition;
