@@ -12,12 +12,12 @@ internal sealed class AdsTestScene : IDisposable
 {
     private readonly QueuedAdWorker _worker = new();
 
-    public AdsTestScene()
+    public AdsTestScene(string scene = "AdsTest")
     {
         Simulator = new AdSimulator(_worker, seed: 3);
         Host = new HeadlessHost(new HeadlessOptions { Modules = [new MediationModule(() => Simulator), new GrainwickGame()] });
         Ui = UiSystem.EnsureIn(Host.World);
-        Host.LoadScene("AdsTest");
+        Host.LoadScene(scene);
         // The starter initialises after half a second, the test screen loads its ads.
         Host.StepSeconds(0.6f);
         Pump();
@@ -291,5 +291,48 @@ public sealed class AdOverlayViewTests : IDisposable
         }
 
         public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size * 0.55f, size);
+    }
+}
+
+/// <summary>The showcase scenes the window screenshots are taken from each bring their kind of ad up.</summary>
+public sealed class AdShowcaseTests
+{
+    [Theory]
+    [InlineData("AdsShowInterstitial", "interstitial")]
+    [InlineData("AdsShowRewarded", "rewarded")]
+    [InlineData("AdsShowBanner", "banner")]
+    [InlineData("AdsShowNative", "native")]
+    [InlineData("AdsShowIcon", "icon")]
+    public void A_showcase_scene_opens_AdsTest_and_shows_its_ad(string scene, string kind)
+    {
+        using var s = new AdsTestScene(scene);
+        for (var i = 0; i < 20; i++)
+        {
+            s.Host.StepSeconds(0.1f);
+            s.Pump();
+        }
+
+        var overlay = s.Simulator.Overlay;
+        Assert.Equal("AdsTest", s.Host.World.Scenes.ActiveScene.Name);
+        switch (kind)
+        {
+            case "interstitial":
+                Assert.Equal(AdKind.Interstitial, overlay.FullScreen?.Kind);
+                break;
+            case "rewarded":
+                Assert.Equal(AdKind.Rewarded, overlay.FullScreen?.Kind);
+                break;
+            case "banner":
+                Assert.Single(overlay.Banners);
+                break;
+            case "native":
+                Assert.StartsWith("Test Ad", s.Host.Get("/Canvas/NativeAd/Panel/Headline").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+                break;
+            default:
+                Assert.True(s.Host.Get("/Canvas/Test/IconAd").ActiveInHierarchy);
+                break;
+        }
+
+        Assert.DoesNotContain(s.Host.LogLines, l => l.StartsWith("Ad showcase", StringComparison.Ordinal));
     }
 }
