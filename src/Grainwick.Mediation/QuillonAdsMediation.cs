@@ -1,5 +1,4 @@
 using System.Collections;
-using Grainwick.Platform.Ads;
 using Grainwick.Platform.Ads.AdMob;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Timing;
@@ -258,10 +257,10 @@ public class QuillonAdsMediation : Behaviour
         }
 
         icon.SetActive(true);
-        var image = icon.GetComponent<AdImage>() ?? icon.AddComponent<AdImage>();
-        image.Picture = cfg._icon;
-        image.Width = entry.iconAd._size.width;
-        image.Height = entry.iconAd._size.height;
+        var image = icon.GetComponent<Image>() ?? icon.AddComponent<Image>();
+        image.Sprite = cfg._icon;
+        var rect = icon.GetComponent<RectTransform>() ?? icon.AddComponent<RectTransform>();
+        rect.SizeDelta = new System.Numerics.Vector2(entry.iconAd._size.width, entry.iconAd._size.height);
         var button = icon.GetComponent<Button>() ?? icon.AddComponent<Button>();
         // One opening per tap: the link is attached once per button, however often the icon is shown.
         if (_iconButtons.Add(button))
@@ -285,7 +284,7 @@ public class QuillonAdsMediation : Behaviour
     }
 
     /// <summary>Loads the screen's native ad into the widgets; the panel shows once the ad has filled them.</summary>
-    public void ShowNativeAd(int sceneId, SceneObject registerObject, AdImage adIcon, AdImage adChoices, Text adHeadline, Text adCallToAction)
+    public void ShowNativeAd(int sceneId, SceneObject registerObject, RawImage adIcon, RawImage adChoices, Text adHeadline, Text adCallToAction)
     {
         if (!Guard(sceneId, false, out _, out var entry) || !entry.nativeAd._enable)
         {

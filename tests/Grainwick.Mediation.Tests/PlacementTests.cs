@@ -155,9 +155,8 @@ public sealed class PlacementTests
         w.Mediator.ShowIconAd(icon, 0);
 
         Assert.True(icon.ActiveSelf);
-        var image = icon.GetComponent<AdImage>()!;
-        Assert.Equal("Textures/house_icon", image.Picture);
-        Assert.Equal((120f, 90f), (image.Width, image.Height));
+        Assert.Equal("Textures/house_icon", icon.GetComponent<Image>()!.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(120f, 90f), icon.GetComponent<RectTransform>()!.SizeDelta);
         Assert.True(icon.GetComponent<Button>()!.Press());
         Assert.Single(w.Host.Links.Opened);
 
@@ -178,7 +177,7 @@ public sealed class PlacementTests
         foreach (var name in new[] { "Icon", "Choices" })
         {
             var o = new SceneObject(name);
-            o.AddComponent<AdImage>();
+            o.AddComponent<RawImage>();
             o.SetParent(panel);
         }
 
@@ -194,20 +193,23 @@ public sealed class PlacementTests
         p.SetActive(false);
         var headline = p.FindChild("Headline")!.GetComponent<Text>()!;
 
-        w.Mediator.ShowNativeAd(1, p, p.FindChild("Icon")!.GetComponent<AdImage>()!, p.FindChild("Choices")!.GetComponent<AdImage>()!, headline, p.FindChild("Action")!.GetComponent<Text>()!);
+        w.Mediator.ShowNativeAd(1, p, p.FindChild("Icon")!.GetComponent<RawImage>()!, p.FindChild("Choices")!.GetComponent<RawImage>()!, headline, p.FindChild("Action")!.GetComponent<Text>()!);
         w.Pump();
         Assert.False(p.ActiveSelf);
         Assert.Null(w.Mediator.NativeAdNetwork);
 
-        w.Mediator.ShowNativeAd(0, p, p.FindChild("Icon")!.GetComponent<AdImage>()!, p.FindChild("Choices")!.GetComponent<AdImage>()!, headline, p.FindChild("Action")!.GetComponent<Text>()!);
+        w.Mediator.ShowNativeAd(0, p, p.FindChild("Icon")!.GetComponent<RawImage>()!, p.FindChild("Choices")!.GetComponent<RawImage>()!, headline, p.FindChild("Action")!.GetComponent<Text>()!);
         w.Pump();
         Assert.True(p.ActiveSelf);
         Assert.StartsWith("Test Ad", headline.Value, StringComparison.Ordinal);
-        Assert.NotNull(p.FindChild("Icon")!.GetComponent<AdImage>()!.Texture);
+        Assert.Equal(new Platform.Rendering.Color(0x3C, 0x8D, 0x2F), p.FindChild("Icon")!.GetComponent<RawImage>()!.Color);
         var native = Assert.Single(w.Overlay.Items, i => i.Kind == AdKind.Native);
         Assert.True(native.Visible);
         Assert.StartsWith("Test Ad", native.Headline, StringComparison.Ordinal);
         Assert.Contains("Admob Native Ad Impression", w.Lines);
+        Assert.True(p.FindChild("Action")!.GetComponent<Button>()!.Press());
+        w.Pump();
+        Assert.Single(w.Lines, l => l == "Admob Native Ad clicked");
 
         w.Mediator.HideNativeAd();
         Assert.False(p.ActiveSelf);

@@ -168,7 +168,7 @@ public sealed class PlacementWidgetTests
 
         live.ShowIconAd();
         Assert.True(live.iconAd.ActiveSelf);
-        Assert.Equal("Textures/house_icon", live.iconAd.GetComponent<AdImage>()!.Picture);
+        Assert.Equal("Textures/house_icon", live.iconAd.GetComponent<Image>()!.Sprite);
 
         // The reward, then no fill for the reload that follows the close.
         w.Simulator.AdMobScript.Then(AdOutcome.Reward, AdOutcome.NoFill);

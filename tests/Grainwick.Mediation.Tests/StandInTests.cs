@@ -124,7 +124,7 @@ public sealed class StandInTests
         var item = sim.Overlay.FullScreen!;
         Assert.Equal(new AdRect(0, 0, 1280, 720), item.Bounds);
         Assert.Equal("Test Ad", item.Label);
-        Assert.Equal((640f, 14f), item.LabelCenter);
+        Assert.Equal((640f, 24f), item.LabelCenter);
         Assert.True(sim.Overlay.CapturesInput);
         Assert.True(sim.Overlay.Press(100, 100));
         Assert.NotNull(sim.Overlay.FullScreen);

@@ -1,5 +1,4 @@
 using Grainwick.Mediation;
-using Grainwick.Platform.Ads;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Ui;
 
@@ -10,8 +9,8 @@ public class NativeAd : Behaviour
 {
     public int SequenceID;
     public SceneObject? RegisterObject;
-    public AdImage? adIcon;
-    public AdImage? adChoices;
+    public RawImage? adIcon;
+    public RawImage? adChoices;
     public Text? adHeadline;
     public Text? adCallToAction;
 

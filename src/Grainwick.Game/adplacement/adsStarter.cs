@@ -33,7 +33,11 @@ public class adsStarter : Behaviour
         }
 
         mediator.RevokeConsent();
-        mediator.Initialize();
+        // A test screen may have initialised first; a second run would only log the registry's refusal.
+        if (!mediator.isInitialized)
+        {
+            mediator.Initialize();
+        }
     }
 
     protected override void OnActivated()

@@ -1,4 +1,3 @@
-using Grainwick.Platform.Ads;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Ui;
 
@@ -77,7 +76,7 @@ public abstract class NativeBase
 {
     public abstract void Initialize(string id, string appId, NetworkType.Consent consent);
 
-    public abstract void LoadAd(SceneObject registerObject, AdImage adIcon, AdImage adChoices, Text adHeadline, Text adCallToAction);
+    public abstract void LoadAd(SceneObject registerObject, RawImage adIcon, RawImage adChoices, Text adHeadline, Text adCallToAction);
 
     public abstract void HideAd();
 }

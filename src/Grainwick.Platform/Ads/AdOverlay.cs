@@ -51,11 +51,14 @@ public sealed class AdOverlayItem
 
     public AdRect Bounds { get; internal set; }
 
+    /// <summary>The window edge a banner keeps to; null for other ads.</summary>
+    public AdAnchor? Anchor { get; internal init; }
+
     /// <summary>The mark every stand-in ad carries at its top centre.</summary>
     public string Label => AdOverlay.TestAdLabel;
 
     /// <summary>Where the label's centre sits: the top centre of the ad.</summary>
-    public (float X, float Y) LabelCenter => (Bounds.CenterX, Bounds.Y + MathF.Min(14f, Bounds.Height * 0.2f));
+    public (float X, float Y) LabelCenter => (Bounds.CenterX, Bounds.Y + MathF.Min(24f, Bounds.Height * 0.28f));
 
     /// <summary>The close button of a full-screen ad; null for banners and native ads.</summary>
     public AdRect? CloseButton { get; internal set; }
@@ -132,7 +135,8 @@ public sealed class AdOverlay
 
     /// <summary>
     /// A press at a point of the reference space. A full-screen ad takes every press (its close
-    /// button closes it); a banner takes presses on itself. True when the overlay took the press.
+    /// button closes it); a banner takes presses on itself. A native ad is pressed through the
+    /// game's call-to-action object, which the SDK makes a button. True when the overlay took the press.
     /// </summary>
     public bool Press(float x, float y)
     {
@@ -141,7 +145,7 @@ public sealed class AdOverlay
         lock (_gate)
         {
             full = _items.Find(IsFullScreen);
-            banner = full is null ? _items.FindLast(i => i.Kind is AdKind.Banner or AdKind.Native && i.Visible && i.Bounds.Contains(x, y)) : null;
+            banner = full is null ? _items.FindLast(i => i.Kind is AdKind.Banner && i.Visible && i.Bounds.Contains(x, y)) : null;
         }
 
         if (full is not null)
@@ -161,6 +165,27 @@ public sealed class AdOverlay
         }
 
         return false;
+    }
+
+    /// <summary>A press on a banner that is showing (the window found it under the pointer); false when it is not up.</summary>
+    public bool PressBanner(AdOverlayItem banner)
+    {
+        ArgumentNullException.ThrowIfNull(banner);
+        lock (_gate)
+        {
+            if (banner.Kind != AdKind.Banner || !_items.Contains(banner) || _items.Exists(IsFullScreen))
+            {
+                return false;
+            }
+        }
+
+        if (!banner.Visible)
+        {
+            return false;
+        }
+
+        banner.Clicked?.Invoke();
+        return true;
     }
 
     /// <summary>Presses the close button of the full-screen ad; false when none is up.</summary>
@@ -277,7 +302,7 @@ public sealed class AdOverlay
             _ => (ReferenceWidth - width) / 2f,
         };
         var y = anchor is AdAnchor.TopLeft or AdAnchor.Top or AdAnchor.TopRight ? 0f : ReferenceHeight - height;
-        return new AdOverlayItem(AdKind.Banner, network, new AdRect(x, y, width, height));
+        return new AdOverlayItem(AdKind.Banner, network, new AdRect(x, y, width, height)) { Anchor = anchor };
     }
 
     internal static AdOverlayItem NativeItem(string network, string headline, string callToAction, Func<bool> visible) =>

@@ -1,4 +1,5 @@
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Ads;
 
@@ -9,6 +10,7 @@ namespace Grainwick.Platform.Ads;
 public sealed class AdSimulator
 {
     private Func<bool> _reachable = static () => true;
+    private AdOverlayView? _view;
 
     public AdSimulator(IAdWorker? worker = null, int seed = 1)
     {
@@ -20,6 +22,9 @@ public sealed class AdSimulator
     public IAdWorker Worker { get; }
 
     public AdOverlay Overlay { get; } = new();
+
+    /// <summary>The overlay as the window's top layer draws it and hands it presses.</summary>
+    public AdOverlayView View => _view ??= new AdOverlayView(Overlay);
 
     public AdScript AdMobScript { get; }
 
@@ -44,7 +49,7 @@ public sealed class AdSimulator
         _reachable = () => world.App.IsNetworkReachable;
     }
 
-    /// <summary>Makes the overlay's count-downs run with the world's real time.</summary>
+    /// <summary>Shows the overlay in the world's top layer and runs its count-downs with the world's real time.</summary>
     public void AttachTo(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -53,6 +58,8 @@ public sealed class AdSimulator
         {
             world.AddSystem(new AdOverlaySystem(Overlay));
         }
+
+        TopLayer.Of(world).Add(View);
     }
 }
 

@@ -21,8 +21,8 @@ public sealed class AppServices
     /// <summary>True once the game asked to end.</summary>
     public bool QuitRequested { get; private set; }
 
-    /// <summary>True on the frame the back key (Escape) went down.</summary>
-    public bool BackPressed => _world.Input.WasKeyPressed(Key.Escape);
+    /// <summary>True on the frame the back key (Escape) went down, unless a full-screen ad holds the input.</summary>
+    public bool BackPressed => _world.Input.WasKeyPressed(Key.Escape) && !Ui.TopLayer.Of(_world).BlocksInput;
 
     /// <summary>Asks the game to end after this frame; the store is flushed at exit.</summary>
     public void Quit()

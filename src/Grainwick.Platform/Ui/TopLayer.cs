@@ -13,6 +13,13 @@ public interface ITopLayerDrawer
     void Draw(IUiPainter painter, Vector2 screen);
 }
 
+/// <summary>A top-layer drawer that takes presses of the pointer before the user interface below.</summary>
+public interface ITopLayerPointerTarget
+{
+    /// <summary>The pointer went down at a window point; true when the drawer took the press.</summary>
+    bool Press(Vector2 point, Vector2 screen);
+}
+
 /// <summary>The drawers above the user interface of one world, in the order added (later on top).</summary>
 public sealed class TopLayer
 {
@@ -37,6 +44,20 @@ public sealed class TopLayer
 
             return false;
         }
+    }
+
+    /// <summary>Offers a pointer press to the drawers, top-most first; true when one took it.</summary>
+    public bool Press(Vector2 point, Vector2 screen)
+    {
+        for (var i = _drawers.Count - 1; i >= 0; i--)
+        {
+            if (_drawers[i] is ITopLayerPointerTarget target && target.Press(point, screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Add(ITopLayerDrawer drawer)

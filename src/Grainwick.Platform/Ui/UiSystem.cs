@@ -8,8 +8,8 @@ namespace Grainwick.Platform.Ui;
 /// Presses buttons and moves scrollbars from the input, early in each frame. A mouse click
 /// presses the top-most button under the pointer when the button went down and came up on it;
 /// Tab moves the keyboard focus and Enter presses the focused button; the d-pad moves the
-/// focus and the gamepad's south button presses. Nothing is pressed while the top layer (an
-/// ad) blocks input.
+/// focus and the gamepad's south button presses. The top layer takes a press first; nothing
+/// below is pressed while it blocks input (a full-screen ad).
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -46,17 +46,22 @@ public sealed class UiSystem : IFrameSystem
     public void Step(World world)
     {
         var input = world.Input;
-        if (TopLayer.Of(world).BlocksInput)
-        {
-            Reset();
-            return;
-        }
-
+        var layer = TopLayer.Of(world);
+        // The top layer (an ad's close button, a banner) sees a press before the canvases do.
+        var taken = input.WasMousePressed && layer.Press(input.MousePosition, input.ScreenSize);
         var screen = input.ScreenSize;
         var nodes = new List<UiNode>();
         foreach (var canvas in Canvas.InDrawOrder(world))
         {
             nodes.AddRange(UiLayout.Layout(canvas, screen));
+        }
+
+        if (taken || layer.BlocksInput)
+        {
+            Reset();
+            // A pedal held when an ad came up is let go: the ad has the pointer now.
+            StepHolds(input, nodes, null);
+            return;
         }
 
         var mouse = input.MousePosition;

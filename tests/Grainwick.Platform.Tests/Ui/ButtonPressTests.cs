@@ -262,4 +262,36 @@ public class HoldTests
         ui.Host.Step();
         Assert.Equal([true, true, true, false, true, false], rec.Frames);
     }
+
+    [Fact]
+    public void A_held_target_is_let_go_while_the_top_layer_blocks_input_and_held_again_after()
+    {
+        using var ui = new UiFixture();
+        var pedal = ui.AddImage("Throttle", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-100, -100), new Vector2(120, 120));
+        pedal.AddComponent<HoldRecorder>();
+        ui.Go();
+        var rec = ui.Live("Throttle").GetComponent<HoldRecorder>()!;
+        var blocker = new SwitchableBlocker();
+        TopLayer.Of(ui.Host.World).Add(blocker);
+        rec.Frames.Clear();
+
+        ui.Host.Input.MouseDown(ui.RectOf("Throttle").Center);
+        ui.Host.Step();
+        blocker.Blocks = true;
+        ui.Host.Step(2);
+        blocker.Blocks = false;
+        ui.Host.Step();
+        Assert.Equal([true, false, false, true], rec.Frames);
+    }
+
+    private sealed class SwitchableBlocker : ITopLayerDrawer
+    {
+        public bool Blocks { get; set; }
+
+        public bool BlocksInput => Blocks;
+
+        public void Draw(IUiPainter painter, Vector2 screen)
+        {
+        }
+    }
 }

@@ -1,6 +1,7 @@
 using Grainwick.Platform.Ads;
 using Grainwick.Platform.Ads.AdMob;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Ui;
 
 namespace Grainwick.Mediation.Adapters.Admob;
@@ -9,8 +10,8 @@ namespace Grainwick.Mediation.Adapters.Admob;
 public sealed class AdmobNativeAd : NativeBase
 {
     private NativeAd? nativeAd;
-    private AdImage? adIcon;
-    private AdImage? adChoices;
+    private RawImage? adIcon;
+    private RawImage? adChoices;
     private Text? adHeadline;
     private Text? adCallToAction;
     private AdLoader? adLoader;
@@ -33,7 +34,7 @@ public sealed class AdmobNativeAd : NativeBase
         adLoader = loader;
     }
 
-    public override void LoadAd(SceneObject registerObject, AdImage adIcon, AdImage adChoices, Text adHeadline, Text adCallToAction)
+    public override void LoadAd(SceneObject registerObject, RawImage adIcon, RawImage adChoices, Text adHeadline, Text adCallToAction)
     {
         this.registerObject = registerObject;
         this.adIcon = adIcon;
@@ -65,8 +66,8 @@ public sealed class AdmobNativeAd : NativeBase
             return;
         }
 
-        adIcon.Texture = ad.GetIconTexture();
-        adChoices.Texture = ad.GetAdChoicesLogoTexture();
+        Fill(adIcon, ad.GetIconTexture());
+        Fill(adChoices, ad.GetAdChoicesLogoTexture());
         adHeadline.Value = ad.GetHeadlineText();
         adCallToAction.Value = ad.GetCallToActionText();
         ad.RegisterIconImageGameObject(adIcon.Owner);
@@ -75,5 +76,12 @@ public sealed class AdmobNativeAd : NativeBase
         ad.RegisterCallToActionGameObject(adCallToAction.Owner);
         panel.SetActive(true);
         Logs.ShowLog("Showing Admob Native Ad", LogType.Log);
+    }
+
+    // The stand-in's pictures are flat colours: the widget shows the colour with no texture.
+    private static void Fill(RawImage image, AdTexture texture)
+    {
+        image.Texture = "";
+        image.Color = new Color((byte)(texture.Rgba >> 24), (byte)(texture.Rgba >> 16), (byte)(texture.Rgba >> 8), (byte)texture.Rgba);
     }
 }

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Ads.AdMob;
 
@@ -64,6 +66,8 @@ public sealed class NativeAd
     private readonly AdLoader _loader;
     private bool _impressed;
 
+    private static ConditionalWeakTable<Button, NativeAd> ClickTargets { get; } = new();
+
     internal NativeAd(AdLoader loader) => _loader = loader;
 
     public SceneObject? IconObject { get; private set; }
@@ -93,13 +97,38 @@ public sealed class NativeAd
     public bool RegisterCallToActionGameObject(SceneObject obj)
     {
         var ok = Register(obj, o => CallToActionObject = o);
-        if (ok && !_impressed)
+        if (!ok)
+        {
+            return false;
+        }
+
+        MakeClickable(obj);
+        if (!_impressed)
         {
             _impressed = true;
             _loader.Impression(this);
         }
 
-        return ok;
+        return true;
+    }
+
+    /// <summary>A press on the call to action counts a click of the ad now registered on it.</summary>
+    private void MakeClickable(SceneObject obj)
+    {
+        var button = obj.GetComponent<Button>() ?? obj.AddComponent<Button>();
+        // One listener per button: a later ad registered on the same object takes its clicks over.
+        if (!ClickTargets.TryGetValue(button, out _))
+        {
+            button.OnClick.AddListener(() =>
+            {
+                if (ClickTargets.TryGetValue(button, out var ad))
+                {
+                    ad.Item?.Clicked?.Invoke();
+                }
+            });
+        }
+
+        ClickTargets.AddOrUpdate(button, this);
     }
 
     internal bool IsOnScreen() => HeadlineObject is { ActiveInHierarchy: true, IsDestroyed: false };
