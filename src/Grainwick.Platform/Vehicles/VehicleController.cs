@@ -175,7 +175,6 @@ public class VehicleController : Behaviour, IPhysicsStepHandler, IWheelSource
     /// <inheritdoc/>
     protected internal override void Update()
     {
-        FollowSound();
         ClearInput();
         if (!InputEnabled || IsFrozen)
         {
@@ -335,6 +334,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler, IWheelSource
         var k = 1f - MathF.Exp(-dt / 0.15f);
         EnginePitch += (pitch - EnginePitch) * k;
         EngineVolume += (Math.Clamp(volume, 0f, 1f) - EngineVolume) * k;
+        FollowSound();
     }
 
     private void FollowSound()
