@@ -35,7 +35,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // (no per-vertex inverse, which software GL pays dearly for).
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
             gl_Position = mvp * world;
         }
         """;
