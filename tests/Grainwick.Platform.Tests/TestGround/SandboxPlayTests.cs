@@ -135,6 +135,44 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.Contains(_host.LogLines, l => l.Contains("cannot be attached", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_heavy_ground_has_every_patch_worked_with_its_furrows_and_the_autopilot_drives_along_it()
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene("SandboxHeavy");
+        host.Step(2);
+        var field = host.Get("/Field");
+        Assert.Equal(Side * Side, field.GetComponent<FieldProgress>()!.Worked);
+        var meshes = field.GetComponentsInChildren<MeshRenderer>().Count(r => r.IsActiveAndEnabled);
+        Assert.Equal(Side * Side * 5, meshes);
+
+        var tractor = host.Get("/Tractor0");
+        var autopilot = host.Get("/Autopilot").GetComponent<FieldAutopilot>()!;
+        host.StepSeconds(30f);
+        Assert.True(autopilot.Turns >= 1, $"the autopilot never turned; tractor at {tractor.Transform.Position}");
+        Assert.InRange(tractor.Transform.Position.X, -6f, 30f);
+        Assert.InRange(tractor.Transform.Position.Z, 0f, 50f);
+    }
+
+    [Theory]
+    [InlineData("SandboxPloughing")]
+    [InlineData("SandboxAttach")]
+    [InlineData("SandboxMessage")]
+    public void The_screenshot_setups_load_and_run_clean(string scene)
+    {
+        using var host = new HeadlessHost();
+        host.LoadScene(scene);
+        host.StepSeconds(6f);
+        Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("error", StringComparison.OrdinalIgnoreCase));
+        var ui = scene switch
+        {
+            "SandboxPloughing" => host.Get("/Field").GetComponent<FieldProgress>()!.Worked > 0,
+            "SandboxAttach" => host.World.Find("/Canvas/Attach") is { ActiveInHierarchy: true },
+            _ => host.World.Find("/Canvas/MessagePanel") is { ActiveInHierarchy: true },
+        };
+        Assert.True(ui, $"{scene} does not show what its screenshot is for");
+    }
+
     private GroundPatch PatchAt(float x, float z)
     {
         // The field starts at (-6, 12) with 1.2 m patches.
