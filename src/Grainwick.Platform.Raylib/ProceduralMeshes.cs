@@ -154,27 +154,66 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
         return b;
     }
 
+    /// <summary>
+    /// Uploads the triangles as an indexed mesh: corners shared by triangles with the same normal
+    /// and texture coordinate are one vertex, so the vertex shader runs once for them (software GL
+    /// shades every instance's vertices on the drawing thread).
+    /// </summary>
     private static Mesh Upload(Builder b)
     {
-        var n = b.Positions.Count;
-        var mesh = new Mesh { VertexCount = n, TriangleCount = n / 3 };
+        var map = new Dictionary<(Vector3, Vector3, Vector2), ushort>();
+        var unique = new List<int>();
+        var indices = new ushort[b.Positions.Count];
+        for (var i = 0; i < b.Positions.Count; i++)
+        {
+            var key = (b.Positions[i], b.Normals[i], b.Uvs[i]);
+            if (!map.TryGetValue(key, out var index))
+            {
+                index = checked((ushort)unique.Count);
+                map[key] = index;
+                unique.Add(i);
+            }
+
+            indices[i] = index;
+        }
+
+        // Counter-clockwise seen from the side the normals face, so that back faces can be culled.
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            var a = b.Positions[t];
+            var facing = Vector3.Cross(b.Positions[t + 1] - a, b.Positions[t + 2] - a);
+            if (Vector3.Dot(facing, b.Normals[t] + b.Normals[t + 1] + b.Normals[t + 2]) < 0f)
+            {
+                (indices[t + 1], indices[t + 2]) = (indices[t + 2], indices[t + 1]);
+            }
+        }
+
+        var n = unique.Count;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
         // Raylib frees these with its own allocator when the mesh is unloaded.
         mesh.Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
-        for (var i = 0; i < n; i++)
+        mesh.Indices = (ushort*)RL.MemAlloc((uint)(indices.Length * sizeof(ushort)));
+        for (var v = 0; v < n; v++)
         {
+            var i = unique[v];
             var p = b.Positions[i];
             var nn = b.Normals[i];
             var uv = b.Uvs[i];
-            mesh.Vertices[(i * 3) + 0] = p.X;
-            mesh.Vertices[(i * 3) + 1] = p.Y;
-            mesh.Vertices[(i * 3) + 2] = p.Z;
-            mesh.Normals[(i * 3) + 0] = nn.X;
-            mesh.Normals[(i * 3) + 1] = nn.Y;
-            mesh.Normals[(i * 3) + 2] = nn.Z;
-            mesh.TexCoords[(i * 2) + 0] = uv.X;
-            mesh.TexCoords[(i * 2) + 1] = uv.Y;
+            mesh.Vertices[(v * 3) + 0] = p.X;
+            mesh.Vertices[(v * 3) + 1] = p.Y;
+            mesh.Vertices[(v * 3) + 2] = p.Z;
+            mesh.Normals[(v * 3) + 0] = nn.X;
+            mesh.Normals[(v * 3) + 1] = nn.Y;
+            mesh.Normals[(v * 3) + 2] = nn.Z;
+            mesh.TexCoords[(v * 2) + 0] = uv.X;
+            mesh.TexCoords[(v * 2) + 1] = uv.Y;
+        }
+
+        for (var k = 0; k < indices.Length; k++)
+        {
+            mesh.Indices[k] = indices[k];
         }
 
         RL.UploadMesh(ref mesh, false);

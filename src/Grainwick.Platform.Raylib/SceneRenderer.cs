@@ -35,13 +35,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // (no per-vertex inverse, which software GL pays dearly for).
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentShader = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -54,12 +54,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform float emission;
-        uniform float alphaCut;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
-            if (base.a < alphaCut) { discard; }
+        #ifdef CUTOUT
+            if (base.a < 0.5) { discard; }
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) { n = -n; }
             float diffuse = max(dot(n, -lightDir), 0.0);
@@ -74,31 +75,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ProceduralMeshes _meshes;
     private readonly GeneratedTextures _textures;
-    private readonly Shader _shader;
+
+    // Solid surfaces without a discard, so software GL keeps its early depth test; cut-out cards apart.
+    private readonly SceneShader _solid;
+    private readonly SceneShader _cutout;
     private Raylib_cs.Material _material;
-    private readonly int _locTexOffset, _locTexScale, _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locEmission, _locAlphaCut;
     private readonly DrawList _list = new();
     private Matrix4x4[] _upload = new Matrix4x4[256];
+    private bool _culling;
 
     public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures)
     {
         _meshes = meshes;
         _textures = textures;
-        _shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _locTexOffset = RL.GetShaderLocation(_shader, "texOffset");
-        _locTexScale = RL.GetShaderLocation(_shader, "texScale");
-        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
-        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
-        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
-        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
-        _locEmission = RL.GetShaderLocation(_shader, "emission");
-        _locAlphaCut = RL.GetShaderLocation(_shader, "alphaCut");
+        _solid = new SceneShader(VertexShader, "#version 330\n" + FragmentShader);
+        _cutout = new SceneShader(VertexShader, "#version 330\n#define CUTOUT\n" + FragmentShader);
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
-        IsShaderReady = RL.IsShaderValid(_shader);
+        _material.Shader = _solid.Shader;
+        IsShaderReady = _solid.IsValid && _cutout.IsValid;
     }
 
     public bool IsShaderReady { get; }
@@ -121,13 +115,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var light = DirectionalLight.Find(world);
-        SetVec3(_locLightDir, light?.Direction ?? DirectionalLight.DefaultDirection);
-        SetVec3(_locLightColor, ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f));
-        SetVec3(_locAmbient, ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140)));
-        SetVec3(_locViewPos, view.Position);
-        SetVec3(_locFogColor, ToVec3(horizon));
         var fog = new Vector2(cam?.FogStart ?? 60f, cam?.FogEnd ?? 260f);
-        RL.SetShaderValue(_shader, _locFogRange, fog, ShaderUniformDataType.Vec2);
+        foreach (var shader in new[] { _solid, _cutout })
+        {
+            shader.SetFrame(
+                light?.Direction ?? DirectionalLight.DefaultDirection,
+                ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f),
+                ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140)),
+                view.Position,
+                ToVec3(horizon),
+                fog);
+        }
+
+        _culling = false;
 
         // Solid first; see-through groups after, far to near, without writing depth.
         var depthOff = false;
@@ -156,13 +156,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawGroup(DrawGroup g)
     {
         var k = g.Key;
+        var cutout = TextureNames.IsCutout(k.Texture);
+        var shader = cutout ? _cutout : _solid;
+        _material.Shader = shader.Shader;
         var maps = _material.Maps;
         maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(k.Texture);
         maps[(int)MaterialMapIndex.Albedo].Color = new RColor(k.Color.R, k.Color.G, k.Color.B, k.Color.A);
-        RL.SetShaderValue(_shader, _locTexOffset, k.TextureOffset, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(_shader, _locTexScale, k.TextureScale, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(_shader, _locEmission, k.Emission, ShaderUniformDataType.Float);
-        RL.SetShaderValue(_shader, _locAlphaCut, TextureNames.IsCutout(k.Texture) ? 0.5f : 0f, ShaderUniformDataType.Float);
+        shader.SetGroup(k.TextureOffset, k.TextureScale, k.Emission);
+
+        // Closed solid meshes show only their outside: culling their back faces halves the
+        // triangles that the rasteriser sets up. Planes and cards are seen from both sides.
+        var cull = k.Mesh != MeshKind.Plane && !cutout && !k.Transparent;
+        if (cull != _culling)
+        {
+            if (cull)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            _culling = cull;
+        }
+
         if (_upload.Length < g.Count)
         {
             _upload = new Matrix4x4[Math.Max(g.Count, _upload.Length * 2)];
@@ -192,14 +210,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0, 0, 2f * far * near / (near - far), 0);
     }
 
-    private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
-
     private static Vector3 ToVec3(Rendering.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
     public void Dispose()
     {
-        RL.UnloadShader(_shader);
+        _solid.Dispose();
+        _cutout.Dispose();
         // The default material's texture belongs to raylib; only the struct goes.
         _material.Shader = default;
     }
+}
+
+/// <summary>One compiled variant of the scene shader and its uniform locations.</summary>
+internal sealed class SceneShader : IDisposable
+{
+    private readonly int _texOffset, _texScale, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _emission;
+
+    public SceneShader(string vertex, string fragment)
+    {
+        Shader = RL.LoadShaderFromMemory(vertex, fragment);
+        unsafe
+        {
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+        }
+
+        _texOffset = RL.GetShaderLocation(Shader, "texOffset");
+        _texScale = RL.GetShaderLocation(Shader, "texScale");
+        _lightDir = RL.GetShaderLocation(Shader, "lightDir");
+        _lightColor = RL.GetShaderLocation(Shader, "lightColor");
+        _ambient = RL.GetShaderLocation(Shader, "ambient");
+        _viewPos = RL.GetShaderLocation(Shader, "viewPos");
+        _fogColor = RL.GetShaderLocation(Shader, "fogColor");
+        _fogRange = RL.GetShaderLocation(Shader, "fogRange");
+        _emission = RL.GetShaderLocation(Shader, "emission");
+        IsValid = RL.IsShaderValid(Shader);
+    }
+
+    public Shader Shader { get; }
+
+    public bool IsValid { get; }
+
+    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
+    {
+        RL.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    public void SetGroup(Vector2 texOffset, Vector2 texScale, float emission)
+    {
+        RL.SetShaderValue(Shader, _texOffset, texOffset, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _texScale, texScale, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => RL.UnloadShader(Shader);
 }

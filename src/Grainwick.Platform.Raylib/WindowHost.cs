@@ -235,7 +235,12 @@ internal sealed class WindowSession : IDisposable
         var top = cam?.SkyTop ?? new Rendering.Color(92, 148, 214);
         var horizon = cam?.Horizon ?? new Rendering.Color(196, 220, 236);
         RL.ClearBackground(new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
-        RL.DrawRectangleGradientV(0, 0, (int)screen.X, (int)(screen.Y * 0.6f), new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
+        // The sky only down to the horizon: a camera looking down at a field skips it.
+        var skyHeight = SkyHeight(cam, screen.Y);
+        if (skyHeight > 0)
+        {
+            RL.DrawRectangleGradientV(0, 0, (int)screen.X, skyHeight, new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
+        }
         UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen);
         Rlgl.DrawRenderBatchActive();
         _renderer.Draw(_world, screen);
@@ -251,6 +256,30 @@ internal sealed class WindowSession : IDisposable
                 _world.Log.Error($"Drawing {drawer.GetType().Name} failed: {ex.Message}");
             }
         }
+    }
+
+    /// <summary>Pixels from the top of the window to the horizon line (0.6 of the height without a camera).</summary>
+    private static int SkyHeight(Camera? cam, float height)
+    {
+        if (cam is null)
+        {
+            return (int)(height * 0.6f);
+        }
+
+        var pitch = MathF.Asin(Math.Clamp(cam.Forward.Y, -1f, 1f));
+        var halfFov = Math.Clamp(cam.FieldOfView, 5f, 170f) * MathF.PI / 360f;
+        if (pitch + halfFov <= 0f)
+        {
+            return 0;
+        }
+
+        if (pitch - halfFov >= 0f)
+        {
+            return (int)height;
+        }
+
+        var horizon = height / 2f * (1f + (MathF.Tan(pitch) / MathF.Tan(halfFov)));
+        return (int)Math.Clamp(MathF.Ceiling(horizon), 0f, height);
     }
 
     private bool SaveShot(string path)

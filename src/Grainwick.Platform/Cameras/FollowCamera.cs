@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Vehicles;
 
@@ -25,8 +26,8 @@ public enum CameraView
 /// handed to it (<see cref="SetTarget"/>), whatever vehicle that was. It follows smoothly from
 /// behind at the target's <see cref="CameraSettings"/> (distance, height), never sinks below
 /// <see cref="MinHeight"/> and is pulled in front of solid colliders between it and the target.
-/// It moves after the physics each frame; the renderer reads <see cref="Position"/>,
-/// <see cref="LookAt"/> and <see cref="FieldOfView"/>.
+/// It moves after the physics each frame and places the drawn <see cref="Camera"/>: the one on
+/// its own object, or else the world's main camera.
 /// </summary>
 public class FollowCamera : Behaviour
 {
@@ -163,6 +164,12 @@ public class FollowCamera : Behaviour
         }
 
         Position = Clear(_smoothed, target);
+        if ((Owner.GetComponent<Camera>() ?? Camera.Main(World)) is { } drawn)
+        {
+            drawn.Transform.Position = Position;
+            drawn.LookAt(LookAt);
+            drawn.FieldOfView = FieldOfView;
+        }
     }
 
     private Vector3 Clear(Vector3 wanted, SceneObject target)

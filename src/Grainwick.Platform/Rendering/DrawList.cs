@@ -115,6 +115,8 @@ public sealed class DrawList
 {
     private readonly Dictionary<DrawKey, DrawGroup> _groups = [];
     private readonly List<DrawGroup> _ordered = [];
+    private DrawGroup? _last;
+    private DrawGroup? _previous;
 
     public IReadOnlyList<DrawGroup> Groups => _ordered;
 
@@ -236,10 +238,27 @@ public sealed class DrawList
 
     private void Add(DrawKey key, Matrix4x4 m, Vector3 eye)
     {
-        if (!_groups.TryGetValue(key, out var g))
+        // Neighbouring renderers mostly share a material (a patch and its furrows take turns): try the last two groups first.
+        DrawGroup? g;
+        if (_last is { } a && a.Key.Equals(key))
         {
-            g = new DrawGroup(key);
-            _groups[key] = g;
+            g = a;
+        }
+        else if (_previous is { } b && b.Key.Equals(key))
+        {
+            g = b;
+            (_last, _previous) = (b, _last);
+        }
+        else
+        {
+            if (!_groups.TryGetValue(key, out g))
+            {
+                g = new DrawGroup(key);
+                _groups[key] = g;
+            }
+
+            _previous = _last;
+            _last = g;
         }
 
         g.Add(m, key.Transparent ? Vector3.Distance(eye, m.Translation) : 0f);

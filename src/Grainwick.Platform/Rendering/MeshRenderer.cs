@@ -61,7 +61,24 @@ public class MeshRenderer : Component
     }
 
     /// <summary>The mesh's model matrix: size and offset, then the object's world matrix.</summary>
-    public Matrix4x4 MeshMatrix => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.WorldMatrix;
+    public Matrix4x4 MeshMatrix
+    {
+        get
+        {
+            // Scale and offset folded into the world matrix's rows: a third of a full product (drawn every frame per renderer).
+            var w = Transform.WorldMatrix;
+            var s = Size;
+            var o = Offset;
+            return new Matrix4x4(
+                w.M11 * s.X, w.M12 * s.X, w.M13 * s.X, w.M14 * s.X,
+                w.M21 * s.Y, w.M22 * s.Y, w.M23 * s.Y, w.M24 * s.Y,
+                w.M31 * s.Z, w.M32 * s.Z, w.M33 * s.Z, w.M34 * s.Z,
+                (o.X * w.M11) + (o.Y * w.M21) + (o.Z * w.M31) + w.M41,
+                (o.X * w.M12) + (o.Y * w.M22) + (o.Z * w.M32) + w.M42,
+                (o.X * w.M13) + (o.Y * w.M23) + (o.Z * w.M33) + w.M43,
+                (o.X * w.M14) + (o.Y * w.M24) + (o.Z * w.M34) + w.M44);
+        }
+    }
 
     /// <summary>The model's wheels, found once on this object or a parent.</summary>
     public IWheelSource? Wheels { get; private set; }

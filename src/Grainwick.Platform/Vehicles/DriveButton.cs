@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Vehicles;
 
@@ -19,7 +20,7 @@ public enum DriveButtonKind
 /// The UI decides whether the pointer is down over it and tells it each frame through
 /// <see cref="SetPointer"/>; it lets go when released, disabled or hidden.
 /// </summary>
-public class DriveButton : Component
+public class DriveButton : Component, IPointerHoldTarget
 {
     private static readonly ConditionalWeakTable<World, List<DriveButton>> ActiveButtons = new();
     private World? _registeredIn;
@@ -30,7 +31,7 @@ public class DriveButton : Component
     public bool IsHeld { get; private set; }
 
     /// <summary>The UI's hit test result for this frame: is the pointer down over the button.</summary>
-    public void SetPointer(bool downOverButton) => IsHeld = downOverButton && IsActiveAndEnabled;
+    public void SetPointer(bool downOverIt) => IsHeld = downOverIt && IsActiveAndEnabled;
 
     /// <summary>Holds the button (a touch that stays on it).</summary>
     public void Hold() => SetPointer(true);

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
 
 namespace Grainwick.Platform.Vehicles;
@@ -17,9 +19,10 @@ public readonly record struct DriveInput(float Throttle, float Brake, float Stee
 /// trigger drives, left trigger brakes and reverses, right shoulder brakes;
 /// the face buttons and the d-pad stay with the menus) and the on-screen
 /// <see cref="DriveButton"/>s; <see cref="Override"/> replaces all of them (autopilot, tests).
-/// A frozen vehicle (kinematic body) ignores input.
+/// A frozen vehicle (kinematic body) ignores input. Its model's wheels steer and roll with it
+/// (<see cref="IWheelSource"/>), and the looping "engine" sound on its object follows its revs.
 /// </summary>
-public class VehicleController : Behaviour, IPhysicsStepHandler
+public class VehicleController : Behaviour, IPhysicsStepHandler, IWheelSource
 {
     private const float StopSpeed = 0.3f;
 
@@ -31,6 +34,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     private bool _handbrake;
     private float _steer;
     private float _wheelSpin;
+    private double _rolled;
+    private AudioSource? _engine;
     private PhysicsSystem? _physics;
 
     /// <summary>Top forward speed in km/h.</summary>
@@ -96,6 +101,15 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     /// <summary>Wheel rotation in degrees, 0..360, for drawing.</summary>
     public float WheelSpin => _wheelSpin;
 
+    /// <inheritdoc/>
+    public float SteerDegrees => WheelSteerAngle;
+
+    /// <summary>Metres rolled (signed) x 57.3: the model divides by each wheel's own radius.</summary>
+    public float WheelSpinDegrees => (float)(_rolled * 180.0 / Math.PI);
+
+    /// <summary>Loudness of the engine sound at full revs; the heard volume is this times <see cref="EngineVolume"/>.</summary>
+    public float EngineSoundVolume { get; set; } = 0.6f;
+
     /// <summary>Engine sound pitch, 0.8 at idle, about 2 at top speed under throttle.</summary>
     public float EnginePitch { get; private set; } = 0.8f;
 
@@ -127,6 +141,17 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         _body.AngularDamping = 0f;
         _physics = PhysicsSystem.For(World);
         _physics.AddStepHandler(this);
+        _engine = null;
+        foreach (var source in Owner.GetComponents<AudioSource>())
+        {
+            if (source.Clip == "engine")
+            {
+                _engine = source;
+                break;
+            }
+        }
+
+        FollowSound();
     }
 
     /// <inheritdoc/>
@@ -143,6 +168,8 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
     {
         _body = null;
         _physics = null;
+        _engine = null;
+        _rolled = 0;
     }
 
     /// <inheritdoc/>
@@ -278,6 +305,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         Brake = _brake;
         var spin = _wheelSpin + (next / MathF.Max(0.05f, WheelRadius) * dt * 180f / MathF.PI);
         _wheelSpin = ((spin % 360f) + 360f) % 360f;
+        _rolled += next * dt;
         FollowEngine(fraction, MathF.Max(_throttle, next < 0f ? _brake : 0f), dt);
     }
 
@@ -306,6 +334,16 @@ public class VehicleController : Behaviour, IPhysicsStepHandler
         var k = 1f - MathF.Exp(-dt / 0.15f);
         EnginePitch += (pitch - EnginePitch) * k;
         EngineVolume += (Math.Clamp(volume, 0f, 1f) - EngineVolume) * k;
+        FollowSound();
+    }
+
+    private void FollowSound()
+    {
+        if (_engine is { } e)
+        {
+            e.Pitch = EnginePitch;
+            e.Volume = EngineVolume * EngineSoundVolume;
+        }
     }
 
     private Vector3 FlatForward()

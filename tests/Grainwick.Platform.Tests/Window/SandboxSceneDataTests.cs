@@ -8,12 +8,14 @@ namespace Grainwick.Platform.Tests.Window;
 /// <summary>The sandbox's scene file names only component types, models and textures that exist.</summary>
 public class SandboxSceneDataTests
 {
-    private static string SceneFile => Path.Combine(AppContext.BaseDirectory, "assets", "scenes", "Sandbox.scene.json");
+    private static string SceneFile(string scene) => Path.Combine(AppContext.BaseDirectory, "assets", "scenes", scene + ".scene.json");
 
-    [Fact]
-    public void The_sandbox_scene_file_refers_only_to_real_components_models_and_textures()
+    [Theory]
+    [InlineData("Sandbox")]
+    [InlineData("SandboxHeavy")]
+    public void The_sandbox_scene_files_refer_only_to_real_components_models_and_textures(string scene)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(SceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(SceneFile(scene)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         var registry = new World().Components;
         var problems = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -23,10 +25,10 @@ public class SandboxSceneDataTests
         }
 
         Assert.Empty(problems);
-        // The field: 30 x 30 patches written as two repetitions, a crop on each of the first 240.
+        // The field: 30 x 30 patch triggers, each with its four furrows.
         Assert.Equal(900, counts.GetValueOrDefault("patches"));
-        Assert.Equal(240, counts.GetValueOrDefault("Crop"));
-        foreach (var needed in new[] { "Tractor0", "Sprayer", "FinishMarker", "Arrow" })
+        Assert.Equal(900, counts.GetValueOrDefault("GroundPatch"));
+        foreach (var needed in new[] { "Tractor0", "Tractor3", "Plough", "Seeder", "FinishMarker", "Arrow" })
         {
             Assert.True(counts.GetValueOrDefault(needed) > 0, $"the sandbox has no {needed}");
         }
@@ -51,6 +53,11 @@ public class SandboxSceneDataTests
             foreach (var c in components.EnumerateArray())
             {
                 var type = c.GetProperty("type").GetString()!;
+                if (type == "GroundPatch")
+                {
+                    counts[type] = counts.GetValueOrDefault(type) + repeat;
+                }
+
                 if (registry.Find(type) is null)
                 {
                     problems.Add($"no component type {type}");

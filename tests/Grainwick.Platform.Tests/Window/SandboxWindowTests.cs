@@ -2,7 +2,9 @@ using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Raylib.Sandbox;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
+using Grainwick.Platform.Testing;
 
 namespace Grainwick.Platform.Tests.Window;
 
@@ -33,9 +35,11 @@ public sealed class SandboxWindowTests : IDisposable
             {
                 var l = new Log();
                 l.AddSink(log);
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets(), Log = l });
+                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create(), Log = l });
                 return world;
             });
+        var camera = world is null ? null : Camera.Main(world);
+        var eye = camera is null ? default : (camera.Position, camera.Forward, camera.Up, camera.FieldOfView, camera.Near, camera.Far);
         world?.Dispose();
 
         Assert.True(code == WindowExitCodes.Ok, $"exit code {code}; log: {string.Join(" | ", log.Messages)}");
@@ -43,13 +47,15 @@ public sealed class SandboxWindowTests : IDisposable
         Assert.Equal((1280, 720), (px.Width, px.Height));
         Assert.True(px.DistinctColours() > 200, "the frame is (nearly) blank");
 
-        // Sky along the top-left (the title sits in the middle), grass along the bottom middle.
-        Assert.InRange(px.Share(0, 0, 380, 90, IsSky), 0.9, 1.0);
+        // Sky at the left under the progress bar (the title sits in the middle), grass along the bottom middle.
+        Assert.InRange(px.Share(0, 70, 380, 140, IsSky), 0.9, 1.0);
         Assert.InRange(px.Share(700, 640, 1100, 715, IsGrass), 0.8, 1.0);
         Assert.InRange(px.Share(0, 0, 1280, 90, IsGrass), 0.0, 0.01);
 
-        // The tractor's cab roof and bonnet project around this point from the sandbox's camera.
-        var p = Project(SandboxScene.TractorPosition + new Vector3(0, 2.0f, 0.8f), px.Width, px.Height);
+        // The follow camera stands behind the tractor: its cab and bonnet project around this point.
+        Assert.NotNull(camera);
+        Assert.True(eye.Position.Z < -5f, $"the drawn camera is not behind the tractor: {eye.Position}");
+        var p = Project(eye, new Vector3(0, 2.0f, 0.8f), px.Width, px.Height);
         var near = px.Share((int)p.X - 90, (int)p.Y - 90, (int)p.X + 90, (int)p.Y + 90, IsTractorRed, step: 2);
         Assert.True(near > 0.08, $"little red near the tractor at {p}: {near:P1}");
         var far = px.Share(0, 0, 1280, 720, IsTractorRed, step: 4);
@@ -81,7 +87,7 @@ public sealed class SandboxWindowTests : IDisposable
             Console.SetOut(output);
             code = WindowHost.Run(
                 new WindowRunOptions { Scene = SandboxScene.Name, Frames = 30, Bench = true, DataDirectory = _dir },
-                (clock, input) => world = new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+                (clock, input) => world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() }));
         }
         finally
         {
@@ -111,10 +117,10 @@ public sealed class SandboxWindowTests : IDisposable
         }
     }
 
-    private static Vector2 Project(Vector3 world, int w, int h)
+    private static Vector2 Project((Vector3 Position, Vector3 Forward, Vector3 Up, float Fov, float Near, float Far) eye, Vector3 world, int w, int h)
     {
-        var view = Matrix4x4.CreateLookAt(SandboxScene.CameraPosition, SandboxScene.CameraTarget, Vector3.UnitY);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(55f * MathF.PI / 180f, (float)w / h, 0.1f, 400f);
+        var view = Matrix4x4.CreateLookAt(eye.Position, eye.Position + eye.Forward, eye.Up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(eye.Fov * MathF.PI / 180f, (float)w / h, eye.Near, eye.Far);
         var clip = Vector4.Transform(new Vector4(world, 1f), view * proj);
         var ndc = new Vector2(clip.X / clip.W, clip.Y / clip.W);
         return new Vector2((ndc.X + 1f) / 2f * w, (1f - ndc.Y) / 2f * h);
