@@ -17,6 +17,7 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
         _meshes[MeshKind.Plane] = Upload(Plane());
         _meshes[MeshKind.Wedge] = Upload(Wedge());
         _meshes[MeshKind.Sphere] = Upload(Sphere(16, 12));
+        _meshes[MeshKind.Ridge] = Upload(Ridge());
     }
 
     public Mesh this[MeshKind kind] => _meshes[kind];
@@ -94,6 +95,18 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
         b.Quad(new(-h, -h, -h), new(-h, h, h), new(h, h, h), new(h, -h, -h), slope);
         b.Triangle(new(h, -h, -h), new(h, h, h), new(h, -h, h), new(0, 1), new(1, 0), new(1, 1), Vector3.UnitX);
         b.Triangle(new(-h, -h, -h), new(-h, -h, h), new(-h, h, h), new(0, 1), new(1, 1), new(1, 0), -Vector3.UnitX);
+        return b;
+    }
+
+    internal static Builder Ridge()
+    {
+        var b = new Builder();
+        const float h = 0.5f;
+        // Seen from above only (furrows), so no bottom and no end caps: eight vertices in all.
+        var left = Vector3.Normalize(new Vector3(-1, 1, 0));
+        var right = Vector3.Normalize(new Vector3(1, 1, 0));
+        b.Quad(new(-h, -h, h), new(0, h, h), new(0, h, -h), new(-h, -h, -h), left);
+        b.Quad(new(0, h, h), new(h, -h, h), new(h, -h, -h), new(0, h, -h), right);
         return b;
     }
 
