@@ -123,6 +123,11 @@ public class FollowCamera : Behaviour
     protected internal override void Update()
     {
         var input = World.Input;
+        if (Ui.TopLayer.Of(World).BlocksInput)
+        {
+            return;
+        }
+
         if (input.WasKeyPressed(Key.C) || input.WasGamepadButtonPressed(GamepadButton.North))
         {
             CycleView();

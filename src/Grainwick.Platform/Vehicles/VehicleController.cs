@@ -190,6 +190,12 @@ public class VehicleController : Behaviour, IPhysicsStepHandler, IWheelSource
             return;
         }
 
+        if (Ui.TopLayer.Of(World).BlocksInput)
+        {
+            // A full-screen ad has the player's input until it closes: the tractor coasts to rest.
+            return;
+        }
+
         var input = World.Input;
         if (input.IsKeyDown(Key.Up) || input.IsKeyDown(Key.W))
         {

@@ -3,6 +3,7 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
+using Grainwick.Platform.Ui;
 using Grainwick.Platform.Vehicles;
 
 namespace Grainwick.Platform.Tests.Vehicles;
@@ -222,6 +223,32 @@ public sealed class VehicleControllerTests : IDisposable
         Assert.Equal(Vector3.Zero, _tractor.Transform.Position);
         Assert.Equal(0f, _vehicle.ForwardSpeed);
         Assert.Equal(0f, _vehicle.WheelSteerAngle);
+    }
+
+    [Fact]
+    public void A_full_screen_ad_takes_the_keys_until_it_closes()
+    {
+        var ad = new BlockingLayer { Blocks = true };
+        TopLayer.Of(_host.World).Add(ad);
+        _host.Input.Press(Key.W);
+        _host.Step(60);
+        Assert.Equal(0f, _vehicle.Throttle);
+        Assert.Equal(Vector3.Zero, _tractor.Transform.Position);
+
+        ad.Blocks = false;
+        _host.Step(60);
+        Assert.True(_vehicle.ForwardSpeed > 1f);
+    }
+
+    private sealed class BlockingLayer : ITopLayerDrawer
+    {
+        public bool Blocks { get; set; }
+
+        public bool BlocksInput => Blocks;
+
+        public void Draw(IUiPainter painter, Vector2 screen)
+        {
+        }
     }
 
     [Fact]
