@@ -424,41 +424,15 @@ internal static class ValueReaders
     private static ValueReader ArrayReader(Type element)
     {
         var item = For(element);
-        var nonNullable = element.IsValueType && Nullable.GetUnderlyingType(element) is null;
         return (JsonElement e, in ReadScope s) =>
         {
-            if (e.ValueKind == JsonValueKind.Null)
+            if (ReadItems(e, s, element, item) is not { } items)
             {
                 return null;
             }
 
-            if (e.ValueKind != JsonValueKind.Array)
-            {
-                throw new DataFault($"expected an array, found {JsonValues.Describe(e)}");
-            }
-
-            var array = Array.CreateInstance(element, e.GetArrayLength());
-            var i = 0;
-            foreach (var x in e.EnumerateArray())
-            {
-                try
-                {
-                    var v = item(x, s);
-                    if (v is null && nonNullable)
-                    {
-                        throw new DataFault($"null is not a value for {TypeName(element)}");
-                    }
-
-                    array.SetValue(v, i);
-                }
-                catch (DataFault f)
-                {
-                    throw f.Within($"[{i}]");
-                }
-
-                i++;
-            }
-
+            var array = Array.CreateInstance(element, items.Length);
+            Array.Copy(items, array, items.Length);
             return array;
         };
     }
@@ -467,43 +441,60 @@ internal static class ValueReaders
     {
         var element = listType.GetGenericArguments()[0];
         var item = For(element);
-        var nonNullable = element.IsValueType && Nullable.GetUnderlyingType(element) is null;
         return (JsonElement e, in ReadScope s) =>
         {
-            if (e.ValueKind == JsonValueKind.Null)
+            if (ReadItems(e, s, element, item) is not { } items)
             {
                 return null;
             }
 
-            if (e.ValueKind != JsonValueKind.Array)
+            var list = (IList)Activator.CreateInstance(listType, items.Length)!;
+            foreach (var v in items)
             {
-                throw new DataFault($"expected an array, found {JsonValues.Describe(e)}");
-            }
-
-            var list = (IList)Activator.CreateInstance(listType, e.GetArrayLength())!;
-            var i = 0;
-            foreach (var x in e.EnumerateArray())
-            {
-                try
-                {
-                    var v = item(x, s);
-                    if (v is null && nonNullable)
-                    {
-                        throw new DataFault($"null is not a value for {TypeName(element)}");
-                    }
-
-                    list.Add(v);
-                }
-                catch (DataFault f)
-                {
-                    throw f.Within($"[{i}]");
-                }
-
-                i++;
+                list.Add(v);
             }
 
             return list;
         };
+    }
+
+    /// <summary>The items of a JSON array read as the element type; null for JSON null.</summary>
+    private static object?[]? ReadItems(JsonElement e, in ReadScope s, Type element, ValueReader item)
+    {
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return null;
+        }
+
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            throw new DataFault($"expected an array, found {JsonValues.Describe(e)}");
+        }
+
+        var nonNullable = element.IsValueType && Nullable.GetUnderlyingType(element) is null;
+        var items = new object?[e.GetArrayLength()];
+        var i = 0;
+        foreach (var x in e.EnumerateArray())
+        {
+            try
+            {
+                var v = item(x, s);
+                if (v is null && nonNullable)
+                {
+                    throw new DataFault($"null is not a value for {TypeName(element)}");
+                }
+
+                items[i] = v;
+            }
+            catch (DataFault f)
+            {
+                throw f.Within($"[{i}]");
+            }
+
+            i++;
+        }
+
+        return items;
     }
 
     private static ValueReader ObjectReader(Type t)
