@@ -23,26 +23,6 @@ public sealed class Scene
 
     internal List<SceneObject> RootList { get; } = [];
 
-    /// <summary>Every object of the scene, depth first, active or not.</summary>
-    public IEnumerable<SceneObject> AllObjects()
-    {
-        var stack = new Stack<SceneObject>();
-        for (var i = RootList.Count - 1; i >= 0; i--)
-        {
-            stack.Push(RootList[i]);
-        }
-
-        while (stack.Count > 0)
-        {
-            var o = stack.Pop();
-            yield return o;
-            for (var i = o.ChildList.Count - 1; i >= 0; i--)
-            {
-                stack.Push(o.ChildList[i]);
-            }
-        }
-    }
-
     /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -360,8 +360,6 @@ public sealed class SceneObject
 
     internal void SetActiveSelfUnlinked(bool value) => _activeSelf = value;
 
-    internal void SetParentUnlinked(SceneObject? parent) => _parent = parent;
-
     /// <inheritdoc/>
     public override string ToString() => Path;
 }

@@ -10,7 +10,7 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> _queue = new();
     private readonly Log _log;
-    private int _mainThreadId;
+    private readonly int _mainThreadId;
 
     internal MainThreadDispatcher(Log log)
     {
@@ -29,8 +29,6 @@ public sealed class MainThreadDispatcher
         ArgumentNullException.ThrowIfNull(work);
         _queue.Enqueue(work);
     }
-
-    internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
 
     internal void RunQueue()
     {

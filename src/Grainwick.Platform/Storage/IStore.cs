@@ -54,9 +54,6 @@ public class MemoryStore : IStore
     /// <summary>Keys changed since the last successful flush (0 once everything is saved).</summary>
     public int PendingCount => _dirty.Count;
 
-    /// <summary>Keys written since the last flush.</summary>
-    protected IReadOnlyCollection<string> DirtyKeys => _dirty;
-
     public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
