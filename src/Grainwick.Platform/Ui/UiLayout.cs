@@ -59,9 +59,27 @@ public static class UiLayout
         return (Place(obj, parentRect), inner);
     }
 
-    private static UiRect Place(SceneObject obj, UiRect parentRect)
+    private static UiRect Place(SceneObject obj, UiRect parentRect) => Place(obj, parentRect, Grid(obj.Parent), SlotOf(obj), -1);
+
+    /// <summary>The object's rectangle in its parent's rectangle: its cell when its parent is a grid, its own placement otherwise.</summary>
+    private static UiRect Place(SceneObject obj, UiRect parentRect, GridLayout? parentGrid, int slot, int slots)
     {
-        var rect = obj.GetComponent<RectTransform>()?.Place(parentRect) ?? parentRect;
+        var rt = obj.GetComponent<RectTransform>();
+        UiRect rect;
+        if (parentGrid is not null && slot >= 0)
+        {
+            rect = parentGrid.CellRect(slot, slots >= 0 ? slots : GridLayout.CountCells(parentGrid.Owner), parentRect);
+        }
+        else
+        {
+            rect = rt?.Place(parentRect) ?? parentRect;
+        }
+
+        if (Grid(obj) is { FitToCells: true } own)
+        {
+            rect = own.Fit(rect, GridLayout.CountCells(obj), rt?.Pivot ?? new Vector2(0.5f, 0.5f));
+        }
+
         if (obj.Parent?.GetComponent<ScrollView>() is { } view && view.Content == obj)
         {
             rect = rect.Offset(view.ContentShift(parentRect, rect));
@@ -70,7 +88,34 @@ public static class UiLayout
         return rect;
     }
 
-    private static void Walk(SceneObject obj, UiRect parentRect, View view, UiRect clip, float alpha, Canvas canvas, List<UiNode> nodes, bool isRoot)
+    private static GridLayout? Grid(SceneObject? obj) => obj?.GetComponent<GridLayout>() is { IsActiveAndEnabled: true } g ? g : null;
+
+    /// <summary>The object's cell among its parent's active children, or -1 when its parent lays nothing out.</summary>
+    private static int SlotOf(SceneObject obj)
+    {
+        if (Grid(obj.Parent) is null || !obj.ActiveSelf)
+        {
+            return -1;
+        }
+
+        var slot = 0;
+        foreach (var sibling in obj.Parent!.Children)
+        {
+            if (sibling == obj)
+            {
+                return slot;
+            }
+
+            if (sibling.ActiveSelf)
+            {
+                slot++;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Walk(SceneObject obj, UiRect parentRect, View view, UiRect clip, float alpha, Canvas canvas, List<UiNode> nodes, bool isRoot, GridLayout? parentGrid = null, int slot = -1, int slots = -1)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -95,14 +140,18 @@ public static class UiLayout
             return;
         }
 
-        var rect = isRoot ? parentRect : Place(obj, parentRect);
+        var rect = isRoot ? parentRect : Place(obj, parentRect, parentGrid, slot, slots);
         var inner = view.Inside(obj, rect);
         var onScreen = inner.Apply(rect);
         nodes.Add(new UiNode(obj, onScreen, clip, canvas, inner.Scale.Y) { Alpha = alpha });
         var childClip = obj.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } ? clip.Intersect(onScreen) : clip;
+        var grid = Grid(obj);
+        var cells = grid is null ? -1 : GridLayout.CountCells(obj);
+        var next = 0;
         foreach (var child in obj.Children)
         {
-            Walk(child, rect, inner, childClip, alpha, canvas, nodes, isRoot: false);
+            var cell = grid is not null && child.ActiveSelf ? next++ : -1;
+            Walk(child, rect, inner, childClip, alpha, canvas, nodes, isRoot: false, grid, cell, cells);
         }
     }
 
