@@ -25,6 +25,7 @@ public sealed class JsonAssetSource : IAssetSource
 
     // Prefab files are parsed once; instances re-walk the parsed document (reads are thread-safe).
     private readonly ConcurrentDictionary<string, ParsedFile> _prefabs = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, DataTable> _tables = new(StringComparer.Ordinal);
 
     public JsonAssetSource(string assetsRoot)
     {
@@ -122,7 +123,49 @@ public sealed class JsonAssetSource : IAssetSource
         return parsed;
     }
 
-    internal static string DisplayName(string folder, string name, string suffix) => $"{folder}/{name}{suffix}";
+    /// <summary>
+    /// A table of rows by name relative to the assets folder ("levels/levels" is
+    /// <c>levels/levels.json</c>), read and checked once for the life of this source.
+    /// </summary>
+    internal DataTable FindTable(string name)
+    {
+        if (_tables.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        if (!TryResolve("", name, ".json", out var full, out var problem))
+        {
+            throw new DataFault(problem);
+        }
+
+        if (!File.Exists(full))
+        {
+            throw new DataFault($"no table '{name}' ({DisplayName("", name, ".json")})");
+        }
+
+        var parsed = Parse("", name, ".json", "table");
+        DataTable table;
+        try
+        {
+            table = DataTable.Read(parsed);
+        }
+        catch
+        {
+            parsed.Dispose();
+            throw;
+        }
+
+        if (!_tables.TryAdd(name, table))
+        {
+            parsed.Dispose();
+            return _tables[name];
+        }
+
+        return table;
+    }
+
+    internal static string DisplayName(string folder, string name, string suffix) => folder.Length == 0 ? name + suffix : $"{folder}/{name}{suffix}";
 
     private ParsedFile Parse(string folder, string name, string suffix, string what)
     {
