@@ -79,6 +79,13 @@ public sealed class Lifecycle
         var components = root.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
+            // Sequences belong to the object's time in the hierarchy: they end here, also those
+            // of behaviours that were only disabled (a disabled behaviour's sequences run on).
+            if (components[i] is Behaviour b)
+            {
+                _world.Sequences.StopAll(b);
+            }
+
             DeactivateComponent(components[i]);
         }
 
@@ -136,11 +143,6 @@ public sealed class Lifecycle
             _updates[c.UpdateSlot] = null;
             c.UpdateSlot = -1;
             _holes++;
-        }
-
-        if (c is Behaviour b)
-        {
-            _world.Sequences.StopAll(b);
         }
 
         Guard(c, nameof(Component.OnDeactivated), static x => x.OnDeactivated());
