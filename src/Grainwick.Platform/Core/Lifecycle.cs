@@ -277,6 +277,14 @@ public sealed class Lifecycle
         ExceptionRaised?.Invoke(c, callback, ex);
     }
 
+    /// <summary>Logs an exception of engine-run work that belongs to no component (a timer); the game goes on.</summary>
+    internal void ReportException(string where, Exception ex)
+    {
+        ExceptionCount++;
+        _world.Log.Error($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
+        _world.Log.Debug(ex.ToString());
+    }
+
     internal static bool HasUpdate(Type type) => UpdateOverrides.GetOrAdd(type, static t =>
     {
         var m = t.GetMethod(nameof(Component.Update), BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
