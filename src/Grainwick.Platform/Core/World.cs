@@ -67,7 +67,7 @@ public interface IGameModule
 /// <summary>
 /// The running game: time, loaded scenes, the callbacks of their objects, and the services the
 /// behaviours use. One frame (<see cref="Step(float)"/>): main-thread queue, first frames, every-frame
-/// step, delayed calls, sequences, physics, late systems, destruction, scene switches, store flush.
+/// step, delayed calls, timers, sequences, physics, late systems, destruction, scene switches, store flush.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -85,6 +85,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
+        Timers = new Timers(this);
         Dispatcher = new MainThreadDispatcher(Log);
         Store = options.Store ?? new MemoryStore();
         Analytics = options.Analytics ?? new MemoryAnalytics();
@@ -115,6 +116,9 @@ public sealed class World : IDisposable
     public SequenceRunner Sequences { get; }
 
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>One-off work after seconds of game or real time (<c>Timers.After</c>), stoppable through its handle.</summary>
+    public Timers Timers { get; }
 
     public MainThreadDispatcher Dispatcher { get; }
 
@@ -167,6 +171,7 @@ public sealed class World : IDisposable
             Lifecycle.RunFirstFrames();
             Lifecycle.RunUpdates();
             DelayedCalls.Step();
+            Timers.Step();
             Sequences.Step();
             afterBehaviours = System.Diagnostics.Stopwatch.GetTimestamp();
             RunSystems(FramePhase.Physics);

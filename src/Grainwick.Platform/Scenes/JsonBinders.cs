@@ -210,7 +210,12 @@ internal static class ValueReaders
 {
     private static readonly ConcurrentDictionary<Type, ValueReader> Cache = new();
 
-    public static ValueReader For(Type type) => Cache.GetOrAdd(type, Create);
+    public static ValueReader For(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        // A value written as "{field}" of a repetition's row is read as that field's own JSON.
+        var read = Create(t);
+        return (JsonElement e, in ReadScope s) => read(s.Substitution is null ? e : s.Expand(e), s);
+    });
 
     public static string TypeName(Type t)
     {
@@ -458,7 +463,10 @@ internal static class ValueReaders
         };
     }
 
-    /// <summary>The items of a JSON array read as the element type; null for JSON null.</summary>
+    /// <summary>
+    /// The items of a JSON array read as the element type; null for JSON null. The array, or any of
+    /// its items, may be a repetition <c>{ "repeat": { ... }, "item": value }</c> that makes its items.
+    /// </summary>
     private static object?[]? ReadItems(JsonElement e, in ReadScope s, Type element, ValueReader item)
     {
         if (e.ValueKind == JsonValueKind.Null)
@@ -466,35 +474,111 @@ internal static class ValueReaders
             return null;
         }
 
+        var items = new List<object?>();
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("repeat", out _))
+        {
+            AddRepeated(e, s, element, item, items);
+            return [.. items];
+        }
+
         if (e.ValueKind != JsonValueKind.Array)
         {
             throw new DataFault($"expected an array, found {JsonValues.Describe(e)}");
         }
 
-        var nonNullable = element.IsValueType && Nullable.GetUnderlyingType(element) is null;
-        var items = new object?[e.GetArrayLength()];
         var i = 0;
         foreach (var x in e.EnumerateArray())
         {
-            try
+            if (x.ValueKind == JsonValueKind.Object && x.TryGetProperty("repeat", out _) && x.TryGetProperty("item", out _))
             {
-                var v = item(x, s);
-                if (v is null && nonNullable)
+                try
                 {
-                    throw new DataFault($"null is not a value for {TypeName(element)}");
+                    AddRepeated(x, s, element, item, items);
                 }
-
-                items[i] = v;
+                catch (DataFault f)
+                {
+                    throw f.Within($"[{i}]");
+                }
             }
-            catch (DataFault f)
+            else
             {
-                throw f.Within($"[{i}]");
+                AddItem(x, s, element, item, items, $"[{items.Count}]");
             }
 
             i++;
         }
 
-        return items;
+        return [.. items];
+    }
+
+    private static void AddRepeated(JsonElement e, in ReadScope s, Type element, ValueReader item, List<object?> into)
+    {
+        JsonElement? repeat = null, template = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            ref var slot = ref repeat;
+            if (p.NameEquals("item"))
+            {
+                slot = ref template;
+            }
+            else if (!p.NameEquals("repeat"))
+            {
+                throw new DataFault("unknown key (an array's repetition has \"repeat\" and \"item\")").Within("." + p.Name);
+            }
+
+            if (slot is not null)
+            {
+                throw new DataFault("the key is given twice").Within("." + p.Name);
+            }
+
+            slot = p.Value;
+        }
+
+        if (template is not { } tpl)
+        {
+            throw new DataFault("an array's repetition needs \"item\": the value each copy makes").Within(".item");
+        }
+
+        Repetition shape;
+        try
+        {
+            shape = Repetition.Read(repeat!.Value, s.Substitution, s.Builder?.Source, placed: false, JsonSceneBuilder.MaxObjects);
+        }
+        catch (DataFault f)
+        {
+            throw f.Within(".repeat");
+        }
+
+        for (var k = 0; k < shape.Count; k++)
+        {
+            var copy = new ReadScope(s.Builder, s.PathBase, s.Owner, shape.Copy(k, s.Substitution));
+            try
+            {
+                AddItem(tpl, copy, element, item, into, "");
+            }
+            catch (DataFault f)
+            {
+                throw f.Within($".item (copy {k})");
+            }
+        }
+    }
+
+    private static void AddItem(JsonElement x, in ReadScope s, Type element, ValueReader item, List<object?> into, string at)
+    {
+        try
+        {
+            var v = item(x, s);
+            if (v is null && element.IsValueType && Nullable.GetUnderlyingType(element) is null)
+            {
+                throw new DataFault($"null is not a value for {TypeName(element)}");
+            }
+
+            into.Add(v);
+        }
+        catch (DataFault f)
+        {
+            throw at.Length == 0 ? f : f.Within(at);
+        }
     }
 
     private static ValueReader ObjectReader(Type t)
@@ -606,7 +690,7 @@ internal static class HandlerReader
         string text;
         try
         {
-            text = JsonValues.GetString(h, "a handler name");
+            text = s.Substitute(JsonValues.GetString(s.Expand(h), "a handler name"));
         }
         catch (DataFault f)
         {

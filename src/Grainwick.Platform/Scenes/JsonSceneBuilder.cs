@@ -34,6 +34,8 @@ internal sealed class JsonSceneBuilder
 
     public ComponentRegistry Registry { get; }
 
+    public JsonAssetSource Source => _source;
+
     public IReadOnlyList<SceneObject> BuildScene(ParsedFile file)
     {
         var root = file.Document.RootElement;
@@ -172,7 +174,7 @@ internal sealed class JsonSceneBuilder
 
         if (node.TryGetProperty("repeat", out _))
         {
-            BuildRepetition(node, parent, fs, where);
+            BuildRepetition(node, parent, fs, subst, where);
             return;
         }
 
@@ -278,7 +280,16 @@ internal sealed class JsonSceneBuilder
 
             foreach (var entry in set.EnumerateObject())
             {
-                var path = subst is null ? entry.Name : subst.Apply(entry.Name);
+                string path;
+                try
+                {
+                    path = subst is null ? entry.Name : subst.Apply(entry.Name);
+                }
+                catch (DataFault f)
+                {
+                    throw new SceneDataException(fs.File, obj.Path, $"set.{entry.Name}", f.Problem);
+                }
+
                 var target = obj.FindChild(path) ?? throw new SceneDataException(fs.File, obj.Path, $"set.{entry.Name}", $"the prefab has no child at '{path}'");
                 if (!IsWithin(target, obj))
                 {
@@ -312,26 +323,33 @@ internal sealed class JsonSceneBuilder
         return obj;
     }
 
-    private void BuildRepetition(JsonElement node, SceneObject? parent, FileScope fs, string where)
+    private void BuildRepetition(JsonElement node, SceneObject? parent, FileScope fs, Substitution? outer, string where)
     {
         var at = Where(parent, where);
         JsonElement? repeat = null, name = null, template = null;
         foreach (var p in node.EnumerateObject())
         {
+            ref var slot = ref repeat;
             switch (p.Name)
             {
                 case "repeat":
-                    repeat = p.Value;
                     break;
                 case "name":
-                    name = p.Value;
+                    slot = ref name;
                     break;
                 case "template":
-                    template = p.Value;
+                    slot = ref template;
                     break;
                 default:
                     throw new SceneDataException(fs.File, at, p.Name, "unknown key in a repetition (it has repeat, name and template)");
             }
+
+            if (slot is not null)
+            {
+                throw new SceneDataException(fs.File, at, p.Name, "the key is given twice");
+            }
+
+            slot = p.Value;
         }
 
         if (template is not { ValueKind: JsonValueKind.Object } tpl)
@@ -339,7 +357,16 @@ internal sealed class JsonSceneBuilder
             throw new SceneDataException(fs.File, at, "template", "a repetition needs \"template\": { node }");
         }
 
-        var shape = ReadRepeatShape(repeat!.Value, fs, at);
+        Repetition shape;
+        try
+        {
+            shape = Repetition.Read(repeat!.Value, outer, _source, placed: true, MaxObjects);
+        }
+        catch (DataFault f)
+        {
+            throw new SceneDataException(fs.File, at, "repeat" + f.Location, f.Problem);
+        }
+
         string? pattern = null;
         if (name is { } ne)
         {
@@ -348,15 +375,11 @@ internal sealed class JsonSceneBuilder
                 : throw new SceneDataException(fs.File, at, "name", $"expected a name pattern such as \"Patch_{{i}}\", found {JsonValues.Describe(ne)}");
         }
 
+        var siblings = parent?.ChildList ?? _roots;
         for (var k = 0; k < shape.Count; k++)
         {
-            var col = shape.Cols > 0 ? k % shape.Cols : k;
-            var row = shape.Cols > 0 ? k / shape.Cols : 0;
-            var subst = new Substitution(shape.Start + k, col, row, shape.Cols > 0);
-            var offset = shape.Cols > 0
-                ? new Vector3(col * shape.Spacing.X, 0f, row * shape.Spacing.Y)
-                : shape.Step * k;
-            var siblings = parent?.ChildList ?? _roots;
+            var subst = shape.Copy(k, outer);
+            var offset = shape.Offset(k);
             var before = siblings.Count;
             var copyWhere = $"{where}[{k}]";
             if (tpl.TryGetProperty("repeat", out _))
@@ -365,87 +388,30 @@ internal sealed class JsonSceneBuilder
             }
             else
             {
-                BuildNode(tpl, parent, fs, subst, copyWhere, pattern is null ? null : subst.Apply(pattern), fileRoot: false);
-            }
-
-            for (var c = before; c < siblings.Count; c++)
-            {
-                var t = siblings[c].Transform;
-                t.LocalPosition += offset;
-            }
-        }
-    }
-
-    private RepeatShape ReadRepeatShape(JsonElement repeat, FileScope fs, string at)
-    {
-        if (repeat.ValueKind != JsonValueKind.Object)
-        {
-            throw new SceneDataException(fs.File, at, "repeat", $"expected {{ \"count\": n, \"step\": [x, y, z] }} or {{ \"grid\": [cols, rows], \"spacing\": [x, z] }}, found {JsonValues.Describe(repeat)}");
-        }
-
-        var none = default(ReadScope);
-        int? count = null;
-        int cols = 0, rows = 0, start = 0;
-        var step = Vector3.Zero;
-        var spacing = Vector2.Zero;
-        var grid = false;
-        Span<float> pair = stackalloc float[2];
-        foreach (var p in repeat.EnumerateObject())
-        {
-            try
-            {
-                switch (p.Name)
+                string? copyName = null;
+                if (pattern is not null)
                 {
-                    case "count":
-                        count = (int)JsonValues.GetInteger(p.Value, none, 0, MaxObjects, "count");
-                        break;
-                    case "step":
-                        step = JsonValues.GetVector3(p.Value, none);
-                        break;
-                    case "start":
-                        start = (int)JsonValues.GetInteger(p.Value, none, int.MinValue / 2, int.MaxValue / 2, "start");
-                        break;
-                    case "grid":
-                        if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2)
-                        {
-                            throw new DataFault($"expected [cols, rows], found {JsonValues.Describe(p.Value)}");
-                        }
+                    try
+                    {
+                        copyName = subst.Apply(pattern);
+                    }
+                    catch (DataFault f)
+                    {
+                        throw new SceneDataException(fs.File, at, "name", f.Problem);
+                    }
+                }
 
-                        cols = (int)JsonValues.GetInteger(p.Value[0], none, 1, MaxObjects, "cols");
-                        rows = (int)JsonValues.GetInteger(p.Value[1], none, 0, MaxObjects, "rows");
-                        grid = true;
-                        break;
-                    case "spacing":
-                        JsonValues.GetFloats(p.Value, none, pair);
-                        spacing = new Vector2(pair[0], pair[1]);
-                        break;
-                    default:
-                        throw new DataFault("unknown key (a repetition has count and step, or grid and spacing, and start)");
+                BuildNode(tpl, parent, fs, subst, copyWhere, copyName, fileRoot: false);
+            }
+
+            if (offset != Vector3.Zero)
+            {
+                for (var c = before; c < siblings.Count; c++)
+                {
+                    siblings[c].Transform.LocalPosition += offset;
                 }
             }
-            catch (DataFault f)
-            {
-                throw new SceneDataException(fs.File, at, $"repeat.{p.Name}{f.Location}", f.Problem);
-            }
         }
-
-        if (grid == (count is not null))
-        {
-            throw new SceneDataException(fs.File, at, "repeat", "a repetition has either \"count\" (a row) or \"grid\" (columns and rows)");
-        }
-
-        if (grid ? step != Vector3.Zero : spacing != Vector2.Zero)
-        {
-            throw new SceneDataException(fs.File, at, grid ? "repeat.step" : "repeat.spacing", grid ? "a grid takes \"spacing\", not \"step\"" : "a row takes \"step\", not \"spacing\"");
-        }
-
-        var total = grid ? (long)cols * rows : count!.Value;
-        if (total > MaxObjects)
-        {
-            throw new SceneDataException(fs.File, at, "repeat", $"{total} copies is more than the {MaxObjects} a file may make");
-        }
-
-        return new RepeatShape((int)total, grid ? cols : 0, start, step, spacing);
     }
 
     private SceneObject CreateObject(string name, SceneObject? parent, FileScope fs)
@@ -481,12 +447,21 @@ internal sealed class JsonSceneBuilder
         }
 
         var name = e.GetString()!;
-        if (name.Contains('/', StringComparison.Ordinal))
+        try
         {
-            throw new SceneDataException(fs.File, Where(parent, where), "name", $"the name '{name}' has a '/', which separates path parts");
+            name = subst is null ? name : subst.Apply(name);
+        }
+        catch (DataFault f)
+        {
+            throw new SceneDataException(fs.File, Where(parent, where), "name", f.Problem);
         }
 
-        return subst is null ? name : subst.Apply(name);
+        if (name.Contains('/', StringComparison.Ordinal) || name.Length == 0)
+        {
+            throw new SceneDataException(fs.File, Where(parent, where), "name", name.Length == 0 ? "the name is empty" : $"the name '{name}' has a '/', which separates path parts");
+        }
+
+        return name;
     }
 
     private static void ApplyObjectParts(SceneObject obj, NodeParts n, FileScope fs, Substitution? subst)
@@ -498,29 +473,30 @@ internal sealed class JsonSceneBuilder
             if (n.Tag is { } tag)
             {
                 field = "tag";
-                obj.Tag = scope.Substitute(JsonValues.GetString(tag, "a tag"));
+                obj.Tag = scope.Substitute(JsonValues.GetString(scope.Expand(tag), "a tag"));
             }
 
             if (n.Active is { } active)
             {
                 field = "active";
-                obj.SetActiveSelfUnlinked(JsonValues.GetBool(active));
+                obj.SetActiveSelfUnlinked(JsonValues.GetBool(scope.Expand(active)));
             }
 
             if (n.Position is { } pos)
             {
                 field = "position";
-                obj.Transform.LocalPosition = JsonValues.GetVector3(pos, scope);
+                obj.Transform.LocalPosition = JsonValues.GetVector3(scope.Expand(pos), scope);
             }
 
             if (n.Rotation is { } rot)
             {
                 field = "rotation";
-                obj.Transform.LocalRotation = Transform.FromEuler(JsonValues.GetVector3(rot, scope));
+                obj.Transform.LocalRotation = Transform.FromEuler(JsonValues.GetVector3(scope.Expand(rot), scope));
             }
 
-            if (n.Scale is { } scale)
+            if (n.Scale is { } scaleAsWritten)
             {
+                var scale = scope.Expand(scaleAsWritten);
                 field = "scale";
                 obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
                     ? new Vector3(JsonValues.GetFloat(scale, scope))
@@ -722,8 +698,6 @@ internal sealed class JsonSceneBuilder
     internal readonly record struct FileScope(string File, SceneObject? PathBase);
 
     private readonly record struct Assignment(Component Component, JsonElement Fields, FileScope File, Substitution? Substitution, bool SkipType);
-
-    private readonly record struct RepeatShape(int Count, int Cols, int Start, Vector3 Step, Vector2 Spacing);
 
     /// <summary>The known keys of a node, an instance node or an override, read in one pass.</summary>
     private readonly struct NodeParts
