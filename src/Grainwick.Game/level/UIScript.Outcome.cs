@@ -1,4 +1,3 @@
-using System.Globalization;
 using Grainwick.Platform.Audio;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Timing;
@@ -18,9 +17,6 @@ public partial class UIScript
     private bool paid;
     private bool loading;
     private SceneLoadOperation? levelLoad;
-
-    /// <summary>Scenes by build index, for <see cref="LoadTheLevel"/>.</summary>
-    public static readonly IReadOnlyList<string> BuildOrder = ["Splash", MenuSceneName, SceneName];
 
     /// <summary>What the first report decided; later reports of either kind are ignored.</summary>
     public LevelOutcome Outcome => outcome;
@@ -74,7 +70,7 @@ public partial class UIScript
         if (curret_level >= 5)
         {
             // Real time: the dialog stops game time, and the prompt belongs over the dialog.
-            AfterRealSeconds(1.25f, ShowRatePopup);
+            CallLaterRealTime(nameof(ShowRatePopup), 1.25f);
         }
 
         if (level <= LevelNumbering.LastLevel - 1)
@@ -253,14 +249,17 @@ public partial class UIScript
         World.Log.Info("All " + Decimal(LevelNumbering.LastLevel) + " levels completed: back to the mission screen");
         dia_success?.SetActive(false);
         dia_finale?.SetActive(true);
-        AfterRealSeconds(Math.Max(0f, finaleSeconds), () =>
-        {
-            EnableRespectivePanel.menuPanelNum = 3;
-            World.Time.Scale = 1f;
-            StartLoad(MenuSceneName);
-            loadingScreenBG?.SetActive(true);
-            AudioListener.Of(World).Paused = false;
-        });
+        CallLaterRealTime(nameof(LeaveAfterFinale), Math.Max(0f, finaleSeconds));
+    }
+
+    /// <summary>The end of the closing panel: to the mission screen, as Next would.</summary>
+    public void LeaveAfterFinale()
+    {
+        EnableRespectivePanel.menuPanelNum = 3;
+        World.Time.Scale = 1f;
+        StartLoad(MenuSceneName);
+        loadingScreenBG?.SetActive(true);
+        AudioListener.Of(World).Paused = false;
     }
 
     /// <summary>
@@ -300,14 +299,17 @@ public partial class UIScript
 
     public IEnumerator<Wait?> LoadLevelWithRealProgressBar(int a)
     {
-        if (a < 0 || a >= BuildOrder.Count)
+        try
         {
-            World.Log.Error($"No scene has build index {a.ToString(CultureInfo.InvariantCulture)}.");
+            levelLoad = World.Scenes.LoadAsync(a);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            // The scene manager has logged which build index is missing.
             loadingScreenBG?.SetActive(false);
             yield break;
         }
 
-        levelLoad = World.Scenes.LoadAsync(BuildOrder[a]);
         yield return null;
     }
 

@@ -45,12 +45,12 @@ public partial class UIScript
         // Real time, like the prompt itself: the success dialog behind it keeps game time stopped.
         if (num >= 4)
         {
-            AfterRealSeconds(1.2f, RateUs);
-            AfterRealSeconds(0.5f, NoThanks);
+            CallLaterRealTime(nameof(RateUs), 1.2f);
+            CallLaterRealTime(nameof(NoThanks), 0.5f);
         }
         else
         {
-            AfterRealSeconds(1.25f, NoThanks);
+            CallLaterRealTime(nameof(NoThanks), 1.25f);
         }
     }
 

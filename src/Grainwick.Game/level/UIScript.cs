@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
@@ -364,15 +363,6 @@ public partial class UIScript : Behaviour
         {
             music.Enabled = value;
         }
-    }
-
-    /// <summary>Runs an action after seconds of real time, which go on while the dialogs stop game time.</summary>
-    private void AfterRealSeconds(float seconds, Action action) => StartSequence(RealDelay(seconds, action));
-
-    private static IEnumerator RealDelay(float seconds, Action action)
-    {
-        yield return Wait.RealSeconds(seconds);
-        action();
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
@@ -24,7 +25,8 @@ internal sealed class LevelFixture : IDisposable
             assets.Scene(UIScript.MenuSceneName, () => [new SceneObject("MenuRoot")]);
         }
 
-        Host = new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()], Assets = assets, Store = store });
+        Assets = assets;
+        Host = new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()], Assets = new OrderedAssets(assets), Store = store });
         General.CurrentLevel = level;
         General.mode_no = mode >= 0 ? mode : level is >= 1 and <= 75 ? LevelNumbering.Mode(level) : 0;
         Host.Store.SetInt(ProgressKeys.SelectedVehicle, vehicle);
@@ -32,6 +34,8 @@ internal sealed class LevelFixture : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public CodeAssetSource Assets { get; }
 
     public UIScript Ui => UIScript.instance ?? throw new InvalidOperationException("No level controller.");
 
@@ -164,6 +168,22 @@ internal sealed class LevelFixture : IDisposable
         ui.loadingBar.FillAmount = 0f;
         configure?.Invoke(ui);
         return [controller, .. sounds, ground, env, canvas];
+    }
+
+    /// <summary>The code-built scenes in the game's build order.</summary>
+    private sealed class OrderedAssets(CodeAssetSource inner) : IAssetSource
+    {
+        public bool HasScene(string name) => inner.HasScene(name);
+
+        public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null) =>
+            inner.BuildScene(name, registry, progress);
+
+        public SceneObject LoadTemplate(string name, ComponentRegistry registry) => inner.LoadTemplate(name, registry);
+
+        public T LoadData<T>(string name)
+            where T : class => inner.LoadData<T>(name);
+
+        public IReadOnlyList<string> BuildOrder() => ["Splash", UIScript.MenuSceneName, UIScript.SceneName];
     }
 
     private static SceneObject Child(SceneObject parent, string name)

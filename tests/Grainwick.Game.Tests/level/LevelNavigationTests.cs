@@ -35,7 +35,7 @@ public class LevelNavigationTests
     {
         var gate = new ManualResetEventSlim(false);
         using var f = new LevelFixture(2);
-        ((Grainwick.Platform.Testing.CodeAssetSource)f.Host.World.Assets).BeforeBuild = _ => gate.Wait(TimeSpan.FromSeconds(30));
+        f.Assets.BeforeBuild = _ => gate.Wait(TimeSpan.FromSeconds(30));
         f.StartPlay();
         var bar = f.Obj("Canvas/Loading/Bar").GetComponent<Image>()!;
         f.Ui.Btn_Restart();
@@ -93,13 +93,15 @@ public class LevelNavigationTests
         Assert.Equal(scene, f.Host.World.Scenes.ActiveScene.Name);
     }
 
-    [Fact]
-    public void AnUnknownBuildIndexIsLoggedAndTheLevelStays()
+    [Theory]
+    [InlineData(9)]
+    [InlineData(0)]
+    public void AMissingBuildIndexIsLoggedAndTheLevelStays(int index)
     {
         using var f = new LevelFixture(2);
         f.StartPlay();
-        f.Ui.LoadTheLevel(9);
-        Assert.Contains("No scene has build index 9.", f.Host.LogLines);
+        f.Ui.LoadTheLevel(index);
+        Assert.Contains(f.Host.LogLines, l => l.Contains("build order", StringComparison.Ordinal));
         Assert.False(f.Active("Canvas/Loading"));
         Assert.Null(f.Ui.LevelLoad);
     }
