@@ -103,7 +103,7 @@ public abstract class Tween : Behaviour
     }
 }
 
-/// <summary>Tweens the object's local scale; plays when enabled (a worked patch popping up).</summary>
+/// <summary>Tweens the object's local scale; plays when enabled (a tile popping up).</summary>
 public class ScaleTween : Tween
 {
     /// <inheritdoc/>
