@@ -3,7 +3,7 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Ui;
 
-namespace Grainwick.Platform.Raylib.Sandbox;
+namespace Grainwick.Game.Tests.TestGround;
 
 /// <summary>
 /// "SandboxUi": every widget on one overlay canvas over an empty sky, to look at how the user

@@ -1,7 +1,7 @@
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Ui;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only: counts the ploughed patches under its object and shows the share in an
@@ -35,7 +35,7 @@ public class FieldProgress : Behaviour
     public float Progress => Total == 0 ? 0f : (float)Worked / Total;
 
     /// <inheritdoc/>
-    protected internal override void OnActivated()
+    protected override void OnActivated()
     {
         Recount();
         Show();

@@ -1,20 +1,20 @@
 using System.Numerics;
+using Grainwick.Game.TestGround;
 using Grainwick.Platform.Cameras;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
-using Grainwick.Platform.TestGround;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 using Grainwick.Platform.Vehicles;
 
-namespace Grainwick.Platform.Tests.TestGround;
+namespace Grainwick.Game.Tests.TestGround;
 
 /// <summary>The real test-ground scene, played headless with keys and buttons as a player would.</summary>
 public sealed class SandboxPlayTests : IDisposable
 {
     private const int Side = 30;
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host = TestGroundHost.Create();
 
     public SandboxPlayTests()
     {
@@ -117,7 +117,7 @@ public sealed class SandboxPlayTests : IDisposable
         Assert.True(vehicle.ForwardSpeed > 1f, $"speed {vehicle.ForwardSpeed}");
         Assert.True(vehicle.WheelSpinDegrees > 57.3f, "the wheels did not roll with the distance");
         Assert.True(vehicle.EnginePitch > 0.9f);
-        var engine = Tractor.GetComponents<Audio.AudioSource>().Single(s => s.Clip == "engine");
+        var engine = Tractor.GetComponents<Platform.Audio.AudioSource>().Single(s => s.Clip == "engine");
         Assert.Equal(vehicle.EnginePitch, engine.Pitch, 3);
 
         _host.Input.MouseUp(new Vector2(1280 - 30 - 55, 720 - 30 - 55));
@@ -138,7 +138,7 @@ public sealed class SandboxPlayTests : IDisposable
     [Fact]
     public void The_heavy_ground_has_every_patch_worked_with_its_furrows_and_the_autopilot_drives_along_it()
     {
-        using var host = new HeadlessHost();
+        using var host = TestGroundHost.Create();
         host.LoadScene("SandboxHeavy");
         host.Step(2);
         var field = host.Get("/Field");
@@ -160,7 +160,7 @@ public sealed class SandboxPlayTests : IDisposable
     [InlineData("SandboxMessage")]
     public void The_screenshot_setups_load_and_run_clean(string scene)
     {
-        using var host = new HeadlessHost();
+        using var host = TestGroundHost.Create();
         host.LoadScene(scene);
         host.StepSeconds(6f);
         Assert.DoesNotContain(host.LogLines, l => l.Contains("Exception", StringComparison.Ordinal) || l.Contains("error", StringComparison.OrdinalIgnoreCase));

@@ -1,9 +1,8 @@
 using System.Text.Json;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
-using Grainwick.Platform.Scenes;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Game.Tests.TestGround;
 
 /// <summary>The sandbox's scene file names only component types, models and textures that exist.</summary>
 public class SandboxSceneDataTests
@@ -16,12 +15,13 @@ public class SandboxSceneDataTests
     public void The_sandbox_scene_files_refer_only_to_real_components_models_and_textures(string scene)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(SceneFile(scene)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
-        var registry = new World().Components;
+        using var world = new World(new WorldOptions { Modules = [new GrainwickGame()] });
+        var registry = world.Components;
         var problems = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var node in doc.RootElement.GetProperty("objects").EnumerateArray())
         {
-            Walk(node, registry, problems, counts);
+            Walk(node, world, problems, counts);
         }
 
         Assert.Empty(problems);
@@ -34,7 +34,7 @@ public class SandboxSceneDataTests
         }
     }
 
-    private static void Walk(JsonElement node, ComponentRegistry registry, List<string> problems, Dictionary<string, int> counts, int repeat = 1)
+    private static void Walk(JsonElement node, World world, List<string> problems, Dictionary<string, int> counts, int repeat = 1)
     {
         if (node.TryGetProperty("repeat", out var rep))
         {
@@ -44,7 +44,7 @@ public class SandboxSceneDataTests
                 counts["patches"] = counts.GetValueOrDefault("patches") + (n * repeat);
             }
 
-            Walk(node.GetProperty("template"), registry, problems, counts, n * repeat);
+            Walk(node.GetProperty("template"), world, problems, counts, n * repeat);
             return;
         }
 
@@ -58,7 +58,7 @@ public class SandboxSceneDataTests
                     counts[type] = counts.GetValueOrDefault(type) + repeat;
                 }
 
-                if (registry.Find(type) is null)
+                if (world.Components.Find(type) is null)
                 {
                     problems.Add($"no component type {type}");
                 }
@@ -67,13 +67,13 @@ public class SandboxSceneDataTests
                 {
                     var name = model.GetString()!;
                     counts[name] = counts.GetValueOrDefault(name) + repeat;
-                    if (!Models.Exists(name))
+                    if (!world.Art.HasModel(name))
                     {
                         problems.Add($"no model {name}");
                     }
                 }
 
-                if (c.TryGetProperty("texture", out var tex) && !TextureNames.IsKnown(tex.GetString()!))
+                if (c.TryGetProperty("texture", out var tex) && !world.Art.HasTexture(tex.GetString()!))
                 {
                     problems.Add($"no texture {tex.GetString()}");
                 }
@@ -89,7 +89,7 @@ public class SandboxSceneDataTests
         {
             foreach (var child in children.EnumerateArray())
             {
-                Walk(child, registry, problems, counts, repeat);
+                Walk(child, world, problems, counts, repeat);
             }
         }
     }

@@ -3,7 +3,7 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
 using Grainwick.Platform.Vehicles;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only: a machine standing in the field on a solid collider. While a vehicle touches
@@ -28,16 +28,16 @@ public class StandingMachine : Behaviour
     public bool IsTouched => _toucher is not null;
 
     /// <inheritdoc/>
-    protected internal override void OnActivated() => AttachButton?.SetActive(false);
+    protected override void OnActivated() => AttachButton?.SetActive(false);
 
     /// <inheritdoc/>
-    protected internal override void OnCollisionEnter(Collision collision) => Touch(collision);
+    protected override void OnCollisionEnter(Collision collision) => Touch(collision);
 
     /// <inheritdoc/>
-    protected internal override void OnCollisionStay(Collision collision) => Touch(collision);
+    protected override void OnCollisionStay(Collision collision) => Touch(collision);
 
     /// <inheritdoc/>
-    protected internal override void OnCollisionExit(Collision collision)
+    protected override void OnCollisionExit(Collision collision)
     {
         if (!IsAttached && VehicleOf(collision) is not null)
         {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 
-namespace Grainwick.Platform.Rendering;
+namespace Grainwick.Game.Art;
 
 /// <summary>For a vehicle on show (garage, test ground): the front wheels turn to and fro and every wheel rolls slowly.</summary>
 public class ShowcaseWheels : Component, IWheelSource
@@ -16,7 +17,7 @@ public class ShowcaseWheels : Component, IWheelSource
 
     public float WheelSpinDegrees { get; private set; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var t = (float)World.Time.Time;
         SteerDegrees = SteerRange * ((0.7f * MathF.Sin(t * 0.8f)) + (0.5f * MathF.Cos(t * 0.3f)));
@@ -35,8 +36,8 @@ public class Bobbing : Component
     /// <summary>Bobs a second.</summary>
     public float Rate { get; set; } = 0.5f;
 
-    protected internal override void OnFirstFrame() => _home = Transform.LocalPosition;
+    protected override void OnFirstFrame() => _home = Transform.LocalPosition;
 
-    protected internal override void Update() =>
+    protected override void Update() =>
         Transform.LocalPosition = _home + new Vector3(0, Height * MathF.Sin((float)World.Time.Time * Rate * MathF.Tau), 0);
 }

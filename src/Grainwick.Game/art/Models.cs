@@ -1,99 +1,7 @@
 using System.Numerics;
+using Grainwick.Platform.Rendering;
 
-namespace Grainwick.Platform.Rendering;
-
-/// <summary>What a part of a composed model does besides sitting still.</summary>
-public enum PartRole
-{
-    None,
-
-    /// <summary>Rolls with the vehicle's wheel spin.</summary>
-    Wheel,
-
-    /// <summary>Rolls and turns with the steering (front wheels).</summary>
-    SteeredWheel,
-}
-
-/// <summary>
-/// One mesh of a composed model, placed in the model's frame (metres, +Z forward, Y up).
-/// Wheels roll about the X axis through <see cref="Position"/>; <see cref="Radius"/> sets how fast.
-/// </summary>
-public sealed record ModelPart(
-    string Name,
-    MeshKind Mesh,
-    Vector3 Position,
-    Vector3 Size,
-    Color Color,
-    string Texture = "",
-    Vector3 Rotation = default,
-    PartRole Role = PartRole.None,
-    float Radius = 0.5f,
-    float Emission = 0f,
-    float Opacity = 1f)
-{
-    /// <summary>The part's matrix at a steering angle and a wheel roll (degrees of a 1 m wheel).</summary>
-    public Matrix4x4 MatrixAt(float steerDegrees, float spinDegrees)
-    {
-        const float ToRad = MathF.PI / 180f;
-        var m = Matrix4x4.CreateScale(Size) * Matrix4x4.CreateFromQuaternion(Core.Transform.FromEuler(Rotation));
-        if (Role != PartRole.None)
-        {
-            m *= Matrix4x4.CreateRotationX(spinDegrees / MathF.Max(Radius, 0.05f) * ToRad);
-        }
-
-        if (Role == PartRole.SteeredWheel)
-        {
-            m *= Matrix4x4.CreateRotationY(steerDegrees * ToRad);
-        }
-
-        return m * Matrix4x4.CreateTranslation(Position);
-    }
-}
-
-/// <summary>A named point on a model (effect nozzles, load slots, the coupling) for scene authors.</summary>
-public sealed record ModelPoint(string Name, Vector3 Position);
-
-/// <summary>A composed model: meshes and named points.</summary>
-public sealed class ModelDefinition
-{
-    public ModelDefinition(string name, IReadOnlyList<ModelPart> parts, IReadOnlyList<ModelPoint>? points = null, Vector2 shadow = default, float shadowZ = 0f)
-    {
-        ShadowZ = shadowZ;
-        Name = name;
-        Parts = parts;
-        Points = points ?? [];
-        Shadow = shadow;
-    }
-
-    /// <summary>Width (x) and length (z) of the soft shadow on the ground under the model; zero for none.</summary>
-    public Vector2 Shadow { get; }
-
-    /// <summary>How far forward of the model's origin the shadow's centre lies.</summary>
-    public float ShadowZ { get; }
-
-    public string Name { get; }
-
-    public IReadOnlyList<ModelPart> Parts { get; }
-
-    public IReadOnlyList<ModelPoint> Points { get; }
-
-    /// <summary>Radius of a sphere around the model's origin that holds every part.</summary>
-    public float BoundingRadius
-    {
-        get
-        {
-            var r = 0f;
-            foreach (var p in Parts)
-            {
-                r = MathF.Max(r, p.Position.Length() + (p.Size.Length() * 0.5f));
-            }
-
-            return r;
-        }
-    }
-
-    public ModelPoint? Point(string name) => Points.FirstOrDefault(p => p.Name == name);
-}
+namespace Grainwick.Game.Art;
 
 /// <summary>
 /// The game's art, as code: tractors, machines, bundles, trees, fences, the barn, markers and the
@@ -108,6 +16,15 @@ public static class Models
     public static ModelDefinition? Find(string name) => All.GetValueOrDefault(name);
 
     public static bool Exists(string name) => All.ContainsKey(name);
+
+    /// <summary>Puts every model into a world's art.</summary>
+    public static void RegisterInto(ArtLibrary art)
+    {
+        foreach (var m in All.Values)
+        {
+            art.AddModel(m);
+        }
+    }
 
     private static Dictionary<string, ModelDefinition> Build()
     {

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
-using Grainwick.Platform.Raylib.Sandbox;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Game.Tests.TestGround;
 
 /// <summary>Only one window at a time in this process.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
@@ -35,7 +34,7 @@ public sealed class SandboxWindowTests : IDisposable
             {
                 var l = new Log();
                 l.AddSink(log);
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create(), Log = l });
+                world = new World(TestGroundHost.With(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create(), Log = l }));
                 return world;
             });
         var camera = world is null ? null : Camera.Main(world);
@@ -87,7 +86,7 @@ public sealed class SandboxWindowTests : IDisposable
             Console.SetOut(output);
             code = WindowHost.Run(
                 new WindowRunOptions { Scene = SandboxScene.Name, Frames = 30, Bench = true, DataDirectory = _dir },
-                (clock, input) => world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() }));
+                (clock, input) => world = new World(TestGroundHost.With(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() })));
         }
         finally
         {
@@ -109,7 +108,7 @@ public sealed class SandboxWindowTests : IDisposable
         {
             return WindowHost.Run(
                 new WindowRunOptions { Scene = scene, Frames = frames, ScreenshotPath = shot, DataDirectory = _dir },
-                (clock, input) => world = new World(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() }));
+                (clock, input) => world = new World(TestGroundHost.With(new WorldOptions { Clock = clock, Input = input, Assets = new SandboxAssets() })));
         }
         finally
         {
@@ -132,41 +131,5 @@ public sealed class SandboxWindowTests : IDisposable
         {
             Directory.Delete(_dir, recursive: true);
         }
-    }
-}
-
-[Collection("Window")]
-public sealed class NoDisplayTests
-{
-    [Theory]
-    [InlineData("")]
-    [InlineData(":4711")]
-    public void Without_a_display_the_window_reports_it_and_returns_non_zero_without_building_a_world(string display)
-    {
-        var saved = Environment.GetEnvironmentVariable("DISPLAY");
-        var worldMade = false;
-        var err = new StringWriter();
-        var savedErr = Console.Error;
-        try
-        {
-            Environment.SetEnvironmentVariable("DISPLAY", display.Length == 0 ? null : display);
-            Console.SetError(err);
-            var code = WindowHost.Run(
-                new WindowRunOptions { Scene = SandboxScene.Name, Frames = 1, DataDirectory = Path.GetTempPath() },
-                (clock, input) =>
-                {
-                    worldMade = true;
-                    return new World();
-                });
-            Assert.Equal(WindowExitCodes.NoDisplay, code);
-        }
-        finally
-        {
-            Console.SetError(savedErr);
-            Environment.SetEnvironmentVariable("DISPLAY", saved);
-        }
-
-        Assert.False(worldMade);
-        Assert.Contains("Cannot open the game window", err.ToString(), StringComparison.Ordinal);
     }
 }

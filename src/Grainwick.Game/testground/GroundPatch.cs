@@ -2,7 +2,7 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
 using Grainwick.Platform.Rendering;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only: one patch of the field, a trigger. When the lowered plough enters it turns
@@ -22,7 +22,7 @@ public class GroundPatch : Behaviour
     public Color PloughedColor { get; set; } = new(150, 118, 92);
 
     /// <inheritdoc/>
-    protected internal override void OnActivated()
+    protected override void OnActivated()
     {
         if (Ploughed)
         {
@@ -31,7 +31,7 @@ public class GroundPatch : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Owner.Tag == PloughTag && other.Owner.GetComponent<PloughLift>() is { IsLowered: true })
         {

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Grainwick.Game.Art;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Ui;
 
-namespace Grainwick.Platform.Raylib.Sandbox;
+namespace Grainwick.Game.Tests.TestGround;
 
 /// <summary>
 /// Scenes for looking at the art, built in code: every model in a row, the machines close up and
@@ -93,14 +94,14 @@ public static class SandboxScene
         var bg = new SceneObject("Background");
         bg.AddComponent<RectTransform>().Stretch();
         bg.AddComponent<Image>().Color = new Color(52, 60, 74);
-        canvas.AddChildUnlinked(bg);
+        bg.SetParent(canvas);
         var floor = new SceneObject("Floor");
         var frt = floor.AddComponent<RectTransform>();
         frt.AnchorMin = new Vector2(0f, 0.62f);
         frt.AnchorMax = Vector2.One;
         frt.SizeDelta = Vector2.Zero;
         floor.AddComponent<Image>().Color = new Color(90, 96, 108);
-        canvas.AddChildUnlinked(floor);
+        floor.SetParent(canvas);
         var title = new SceneObject("Title");
         var trt = title.AddComponent<RectTransform>();
         trt.AnchorMin = new Vector2(0f, 0f);
@@ -112,7 +113,7 @@ public static class SandboxScene
         t.Value = "Garage";
         t.FontSize = 56;
         t.Bold = true;
-        canvas.AddChildUnlinked(title);
+        title.SetParent(canvas);
         roots.Add(canvas);
 
         var overlay = new SceneObject("Overlay");
@@ -133,8 +134,8 @@ public static class SandboxScene
         at.Value = "\u2192";
         at.FontSize = 56;
         at.Color = new Color(60, 40, 10);
-        next.AddChildUnlinked(arrow);
-        overlay.AddChildUnlinked(next);
+        arrow.SetParent(next);
+        next.SetParent(overlay);
         roots.Add(overlay);
         return roots;
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only: the arrow that floats above the vehicle and turns toward a target (the
@@ -27,14 +27,14 @@ public class GuidanceArrow : Behaviour
     public float WantedHeading { get; private set; }
 
     /// <inheritdoc/>
-    protected internal override void OnActivated()
+    protected override void OnActivated()
     {
         Heading = Transform.EulerAngles.Y;
         Aim(snap: true);
     }
 
     /// <inheritdoc/>
-    protected internal override void Update() => Aim(snap: false);
+    protected override void Update() => Aim(snap: false);
 
     private void Aim(bool snap)
     {

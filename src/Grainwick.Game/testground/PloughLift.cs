@@ -2,7 +2,7 @@ using Grainwick.Platform.Animation;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only: raises and lowers the plough through its <see cref="Animator"/> bool and
@@ -20,10 +20,10 @@ public class PloughLift : Behaviour
     public string Parameter { get; set; } = "Lowered";
 
     /// <summary>Shown while the plough is up.</summary>
-    public Core.SceneObject? LowerButton { get; set; }
+    public SceneObject? LowerButton { get; set; }
 
     /// <summary>Shown while the plough is down.</summary>
-    public Core.SceneObject? RaiseButton { get; set; }
+    public SceneObject? RaiseButton { get; set; }
 
     public bool IsLowered { get; private set; }
 
@@ -31,7 +31,7 @@ public class PloughLift : Behaviour
     public int TouchingCount => _touching.Count;
 
     /// <inheritdoc/>
-    protected internal override void OnActivated()
+    protected override void OnActivated()
     {
         Animator ??= Owner.GetComponent<Animator>();
         IsLowered = Animator?.GetBool(Parameter) ?? IsLowered;
@@ -72,7 +72,7 @@ public class PloughLift : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Owner.GetComponent<GroundPatch>() is { } patch)
         {
@@ -81,7 +81,7 @@ public class PloughLift : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.Owner.GetComponent<GroundPatch>() is { } patch)
         {
@@ -90,5 +90,5 @@ public class PloughLift : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDeactivated() => _touching.Clear();
+    protected override void OnDeactivated() => _touching.Clear();
 }

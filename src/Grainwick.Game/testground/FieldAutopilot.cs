@@ -2,7 +2,7 @@ using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Vehicles;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only (benches): drives a vehicle up and down between two points through its
@@ -28,7 +28,7 @@ public class FieldAutopilot : Behaviour
     public int Turns { get; private set; }
 
     /// <inheritdoc/>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (Vehicle is not { } v)
         {
@@ -59,7 +59,7 @@ public class FieldAutopilot : Behaviour
     }
 
     /// <inheritdoc/>
-    protected internal override void OnDeactivated()
+    protected override void OnDeactivated()
     {
         if (Vehicle is { } v)
         {

@@ -3,7 +3,7 @@ using Grainwick.Platform.Physics;
 using Grainwick.Platform.Ui;
 using Grainwick.Platform.Vehicles;
 
-namespace Grainwick.Platform.TestGround;
+namespace Grainwick.Game.TestGround;
 
 /// <summary>
 /// Test ground only: a trigger (water, finish) that shows its message when a vehicle drives in,
@@ -25,7 +25,7 @@ public class MessageZone : Behaviour
     public int Entered { get; private set; }
 
     /// <inheritdoc/>
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         var vehicle = other.AttachedBody?.Owner.GetComponent<VehicleController>();
         if (vehicle is null)

@@ -1,7 +1,8 @@
 using System.Numerics;
+using Grainwick.Game.Art;
 using Grainwick.Platform.Rendering;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Game.Tests.Art;
 
 public class ModelTests
 {
@@ -89,5 +90,17 @@ public class ModelTests
         Assert.Equal(20f / front.Radius, Turn(front, 20f), 1f);
         Assert.Equal(20f / rear.Radius, Turn(rear, 20f), 1f);
         Assert.True(Vector3.Distance(front.Position, Vector3.Transform(Vector3.Zero, front.MatrixAt(25, 40))) < 1e-4f, "the wheel turns about its own centre");
+    }
+
+    [Fact]
+    public void Every_texture_a_model_names_is_in_the_game_art_and_every_game_texture_paints()
+    {
+        using var world = new Platform.Core.World(new Platform.Core.WorldOptions { Modules = [new GrainwickGame()] });
+        var art = world.Art;
+        Assert.Equal(Models.Names.Order(StringComparer.Ordinal), art.ModelNames.Order(StringComparer.Ordinal));
+        var named = Models.Names.SelectMany(n => Models.Find(n)!.Parts).Select(p => p.Texture).Where(t => t.Length > 0).Distinct();
+        Assert.All(named, t => Assert.True(art.HasTexture(t), $"no texture {t}"));
+        Assert.All(art.Textures, t => Assert.Equal(t.Size * t.Size * 4, t.PaintChecked().Length));
+        Assert.True(art.IsCutout("stalks"));
     }
 }
