@@ -46,7 +46,7 @@ public sealed class JsonAssetSource : IAssetSource
         return Guarded(display, () =>
         {
             using var doc = Parse("scenes", name, ".scene.json", "scene");
-            var builder = new JsonSceneBuilder(this, registry, progress);
+            using var builder = new JsonSceneBuilder(this, registry, progress);
             return builder.BuildScene(doc);
         });
     }
@@ -58,7 +58,7 @@ public sealed class JsonAssetSource : IAssetSource
         return Guarded(display, () =>
         {
             using var doc = Parse("resources", name, ".prefab.json", "template");
-            var builder = new JsonSceneBuilder(this, registry, null);
+            using var builder = new JsonSceneBuilder(this, registry, null);
             return builder.BuildTemplate(doc);
         });
     }
@@ -245,6 +245,9 @@ public sealed class JsonAssetSource : IAssetSource
 
         return table;
     }
+
+    /// <summary>A scene file parsed for use as another scene's base; the caller disposes it.</summary>
+    internal ParsedFile ParseScene(string name) => Parse("scenes", name, ".scene.json", "scene");
 
     internal static string DisplayName(string folder, string name, string suffix) => folder.Length == 0 ? name + suffix : $"{folder}/{name}{suffix}";
 
