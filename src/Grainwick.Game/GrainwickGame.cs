@@ -1,9 +1,11 @@
+using Grainwick.Game.Art;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Game;
 
-/// <summary>The game's module: its component types for the scene files, and its game-wide statics.</summary>
+/// <summary>The game's module: its component types for the scene files, its art, and its game-wide statics.</summary>
 public sealed class GrainwickGame : IGameModule
 {
     public void Register(ComponentRegistry registry)
@@ -11,6 +13,12 @@ public sealed class GrainwickGame : IGameModule
         registry.RegisterAssembly(typeof(GrainwickGame).Assembly);
         // Scenes name the mediator too; registering an assembly twice is harmless.
         registry.RegisterAssembly(typeof(Mediation.QuillonAdsMediation).Assembly);
+    }
+
+    public void RegisterArt(ArtLibrary art)
+    {
+        Models.RegisterInto(art);
+        GameTextures.RegisterInto(art);
     }
 
     public void ResetStatics()

@@ -142,7 +142,7 @@ internal sealed class WindowSession : IDisposable
         _dataDir = options.DataDirectory;
         var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _meshes = new ProceduralMeshes();
-        _textures = new GeneratedTextures();
+        _textures = new GeneratedTextures(world.Art);
         _renderer = new SceneRenderer(_meshes, _textures);
         if (!_renderer.IsShaderReady)
         {

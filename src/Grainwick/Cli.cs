@@ -85,8 +85,9 @@ internal static class Cli
                 r.GetValue(press) ?? []);
             return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
-        dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output)));
-        get.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Get(s, r.GetValue(getKey)!, output, error)));
+        // Reading never writes: dump and get leave the data directory exactly as they found it.
+        dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output), readOnly: true));
+        get.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Get(s, r.GetValue(getKey)!, output, error), readOnly: true));
         set.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Set(s, r.GetValue(setKey)!, r.GetValue(setValue)!, r.GetValue(asFloat), error)));
 
         try
@@ -206,14 +207,14 @@ internal static class Cli
         }
     }
 
-    private static int WithStore(string? dataDirOption, TextWriter output, TextWriter error, Func<GameSession, int> command)
+    private static int WithStore(string? dataDirOption, TextWriter output, TextWriter error, Func<GameSession, int> command, bool readOnly = false)
     {
         if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
         {
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory), output, error, withAnalytics: false);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory), output, error, withAnalytics: false, readOnly);
         return command(session);
     }
 

@@ -62,6 +62,11 @@ public interface IGameModule
 
     /// <summary>Puts the module's game-wide statics back to their start values.</summary>
     void ResetStatics();
+
+    /// <summary>Adds the module's models and textures to a world's art.</summary>
+    void RegisterArt(Rendering.ArtLibrary art)
+    {
+    }
 }
 
 /// <summary>
@@ -97,10 +102,12 @@ public sealed class World : IDisposable
         App = new AppServices(this, options.Links ?? new RecordingLinkOpener(), options.NetworkReachable);
         Components = new ComponentRegistry();
         Components.RegisterAssembly(typeof(World).Assembly);
+        Art = new Rendering.ArtLibrary();
         foreach (var m in options.Modules)
         {
             m.ResetStatics();
             m.Register(Components);
+            m.RegisterArt(Art);
         }
 
         Modules = options.Modules;
@@ -136,6 +143,9 @@ public sealed class World : IDisposable
     public ComponentRegistry Components { get; }
 
     public IReadOnlyList<IGameModule> Modules { get; }
+
+    /// <summary>The models and textures scenes may name: the engine's own and the modules'.</summary>
+    public Rendering.ArtLibrary Art { get; }
 
     public IAssetSource Assets { get; }
 

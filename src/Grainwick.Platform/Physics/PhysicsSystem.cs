@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Numerics;
 using Grainwick.Platform.Core;
+using AAABB = nkast.Aether.Physics2D.Collision.AABB;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
 using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
 using APolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using APolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -28,8 +31,17 @@ public readonly record struct RaycastHit(Collider Collider, Vector3 Point, Vecto
 /// kinematic switches, poses set by code), then each fixed step runs the step handlers, steps the
 /// world, writes dynamic bodies' poses to their transforms, and raises the contact callbacks of that
 /// step: exits, then enters, then stays. Callbacks run outside the step, and what they change is
-/// applied right after them (exits of removed colliders are raised then). Static colliders cost
-/// nothing per step once the first step has seen them; do that at load with <see cref="Prewarm"/>.
+/// applied right after them (exits of removed colliders are raised then). A callback that hides
+/// a collider (deactivates or disables it or its object) stops the enters and stays of that step
+/// that involve it. Static colliders cost nothing per step once the first step has seen them; do
+/// that at load with <see cref="Prewarm"/>.
+/// <para>
+/// Heights: every collider spans a height range (from its object's world matrix and its size),
+/// and two colliders touch only while their ranges overlap, so a raised part leaves what lies
+/// below it and a body passes under a beam above it. A dynamic body whose origin is over a
+/// <see cref="Collider.IsSurface"/> collider that its height range meets rides on that surface's
+/// top face (a bridge deck, a ramp); off it, it goes back to the height it was put at.
+/// </para>
 /// </summary>
 public sealed class PhysicsSystem : IFrameSystem, IDisposable
 {
@@ -38,6 +50,9 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
     private const int MaxStepsPerFrame = 8;
     private const int MaxSettleRounds = 8;
+
+    // Metres by which height ranges may miss and still touch (a body resting on a deck).
+    private const float HeightSlack = 1e-3f;
 
     private readonly World _world;
     private readonly AWorld _physics = new(AVec.Zero);
@@ -70,10 +85,21 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private RigidBody? _rayIgnore;
     private readonly nkast.Aether.Physics2D.Dynamics.RayCastReportFixtureDelegate _rayCallback;
 
+    // Ride query scratch, likewise.
+    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _rideCallback;
+    private BodyState? _rider;
+    private AVec _ridePoint;
+    private float _rideLow;
+    private float _rideHigh;
+    private float? _rideHeight;
+    private int _surfaceCount;
+
     public PhysicsSystem(World world)
     {
         _world = world;
         _rayCallback = RayReport;
+        _rideCallback = RideReport;
+        _physics.ContactManager.PreSolve = PreSolve;
         world.Scenes.SceneLoaded += _ => Prewarm();
     }
 
@@ -399,6 +425,8 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             s.Body = body;
             s.Tilt = TiltOf(t.Rotation);
             s.PoseDirty = false;
+            s.Y = s.GroundY = t.Position.Y;
+            s.Riding = false;
             _bodies.Add(s);
             if (!rigid.IsKinematic)
             {
@@ -428,6 +456,8 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             var (pos, angle) = PoseOf(t);
             b2.SetTransform(pos, angle);
             s.Tilt = TiltOf(t.Rotation);
+            s.Y = s.GroundY = t.Position.Y;
+            s.Riding = false;
             b2.Awake = true;
         }
     }
@@ -475,7 +505,12 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         }
 
         var shape = ShapeOf(s, host, group);
-        if (s.Fixture is not null && !s.SameShape(shape))
+        if (s.Fixture is not null && s.SameShape(shape))
+        {
+            // Moved only up or down (a part raised by its animation): the plane shape stays.
+            s.Shape = shape;
+        }
+        else if (s.Fixture is not null)
         {
             if (host is { Body: { } hostBody } && s.Fixture.Shape is APolygonShape polygon)
             {
@@ -498,9 +533,17 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             AddFixture(s, host, group, shape);
         }
 
-        if (s.Fixture!.IsSensor != c.IsTrigger)
+        var surface = c.IsSurface && host is null;
+        if (surface != (s.Surface is not null))
         {
-            s.Fixture.IsSensor = c.IsTrigger;
+            _surfaceCount += surface ? 1 : -1;
+        }
+
+        s.Surface = surface ? SurfaceOf(c) : null;
+        var sensor = c.IsTrigger || c.IsSurface;
+        if (s.Fixture!.IsSensor != sensor)
+        {
+            s.Fixture.IsSensor = sensor;
             s.Fixture.Body.Awake = true;
             if (host is not null)
             {
@@ -561,7 +604,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
     private void AddFixture(ColliderState s, BodyState? host, StaticGroup? group, BoxShape shape)
     {
         var c = s.Collider;
-        var density = c.IsTrigger ? 0f : 1f;
+        var density = c.IsTrigger || c.IsSurface ? 0f : 1f;
         var verts = APolygonTools.CreateRectangle(shape.Hx, shape.Hy, new AVec(shape.Cx, shape.Cy), shape.Angle);
         AFixture fixture;
         if (host is null)
@@ -578,7 +621,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         }
 
         fixture.Tag = s;
-        fixture.IsSensor = c.IsTrigger;
+        fixture.IsSensor = c.IsTrigger || c.IsSurface;
         fixture.Friction = 0.3f;
         s.Fixture = fixture;
         s.Host = host;
@@ -610,6 +653,12 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             host.MassDirty = true;
         }
 
+        if (s.Surface is not null)
+        {
+            s.Surface = null;
+            _surfaceCount--;
+        }
+
         s.Fixture = null;
         s.Host = null;
         _colliderCount--;
@@ -626,7 +675,11 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         var hx = MathF.Max(0.005f, c.Size.X * 0.5f * ax.Length());
         var hz = MathF.Max(0.005f, c.Size.Z * 0.5f * az.Length());
         var yaw = az.X * az.X + az.Z * az.Z > 1e-8f ? MathF.Atan2(az.X, az.Z) : MathF.Atan2(-ax.Z, ax.X);
-        if (!float.IsFinite(center.X) || !float.IsFinite(center.Z) || !float.IsFinite(hx) || !float.IsFinite(hz) || !float.IsFinite(yaw))
+
+        // The height range of the box as turned in the world; a part's range is kept from its body's height.
+        var hy = 0.5f * (MathF.Abs(c.Size.X * m.M12) + MathF.Abs(c.Size.Y * m.M22) + MathF.Abs(c.Size.Z * m.M32));
+        var baseY = host?.Y ?? 0f;
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(center.Z) || !float.IsFinite(hx) || !float.IsFinite(hz) || !float.IsFinite(hy) || !float.IsFinite(yaw))
         {
             throw new InvalidOperationException($"The collider on {c.Owner.Path} has a pose or scale that is not a finite number; it stays out of the physics.");
         }
@@ -637,7 +690,92 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         var cos = MathF.Cos(-bangle);
         var sin = MathF.Sin(-bangle);
         var local = new AVec((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos));
-        return new BoxShape(hx, hz, local.X, local.Y, WrapAngle(-yaw - bangle));
+        return new BoxShape(hx, hz, local.X, local.Y, WrapAngle(-yaw - bangle), center.Y - hy - baseY, center.Y + hy - baseY);
+    }
+
+    private static SurfacePlane SurfaceOf(Collider c)
+    {
+        var m = c.Transform.WorldMatrix;
+        var center = Vector3.Transform(c.Center, m);
+        var ax = new Vector3(m.M11, m.M12, m.M13) * (c.Size.X * 0.5f);
+        var up = new Vector3(m.M21, m.M22, m.M23) * (c.Size.Y * 0.5f);
+        var az = new Vector3(m.M31, m.M32, m.M33) * (c.Size.Z * 0.5f);
+        if (up.Y < 0f)
+        {
+            // Turned over: the face that looks up is the other one.
+            up = -up;
+        }
+
+        var top = center + up;
+        var spread = MathF.Abs(ax.Y) + MathF.Abs(az.Y);
+        var normal = Vector3.Cross(az, ax);
+        return new SurfacePlane(top, normal, top.Y - spread, top.Y + spread, center.Y - up.Y - spread);
+    }
+
+    /// <summary>Whether the height ranges of two colliders meet (touching counts).</summary>
+    private static bool HeightsMeet(ColliderState a, ColliderState b) =>
+        a.Bottom <= b.Top + HeightSlack && b.Bottom <= a.Top + HeightSlack;
+
+    private static void PreSolve(AContact contact, ref AManifold oldManifold)
+    {
+        // Solids apart in height do not push each other.
+        if (contact.FixtureA.Tag is ColliderState a && contact.FixtureB.Tag is ColliderState b && !HeightsMeet(a, b))
+        {
+            contact.Enabled = false;
+        }
+    }
+
+    /// <summary>
+    /// The height of the highest surface under the body's origin that its height range meets, or
+    /// null off every surface.
+    /// </summary>
+    private float? RideHeight(BodyState s, AVec origin)
+    {
+        if (_surfaceCount == 0)
+        {
+            return null;
+        }
+
+        var low = float.MaxValue;
+        var high = float.MinValue;
+        foreach (var f in s.Fixtures)
+        {
+            if (!f.Collider.IsSurface)
+            {
+                low = MathF.Min(low, f.Shape.Bottom);
+                high = MathF.Max(high, f.Shape.Top);
+            }
+        }
+
+        if (low > high)
+        {
+            return null;
+        }
+
+        _rider = s;
+        _ridePoint = origin;
+        _rideLow = low + s.Y;
+        _rideHigh = high + s.Y;
+        _rideHeight = null;
+        var box = new AAABB(new AVec(origin.X - 0.01f, origin.Y - 0.01f), new AVec(origin.X + 0.01f, origin.Y + 0.01f));
+        _physics.QueryAABB(_rideCallback, ref box);
+        _rider = null;
+        return _rideHeight;
+    }
+
+    private bool RideReport(AFixture fixture)
+    {
+        if (fixture.Tag is ColliderState { Surface: { } plane } && plane.Bottom <= _rideHigh + HeightSlack && _rideLow <= plane.High + HeightSlack
+            && fixture.TestPoint(ref _ridePoint))
+        {
+            var h = plane.HeightAt(_ridePoint.X, _ridePoint.Y);
+            if (_rideHeight is not { } best || h > best)
+            {
+                _rideHeight = h;
+            }
+        }
+
+        return true;
     }
 
     private void WritePoses()
@@ -654,9 +792,17 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
                 var t = s.Rigid.Transform;
                 var p = body.Position;
-                var old = t.Position;
+                var y = t.Position.Y;
+                if (_surfaceCount > 0 || s.Riding)
+                {
+                    var ride = RideHeight(s, p);
+                    s.Riding = ride is not null;
+                    y = ride ?? s.GroundY;
+                    s.Y = y;
+                }
+
                 var yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -body.Rotation);
-                t.SetPositionAndRotation(new Vector3(p.X, old.Y, p.Y), s.Tilt * yaw);
+                t.SetPositionAndRotation(new Vector3(p.X, y, p.Y), s.Tilt * yaw);
             }
         }
         finally
@@ -690,6 +836,12 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
                 continue;
             }
 
+            if ((a.Collider.IsSurface && !a.Collider.IsTrigger) || (b.Collider.IsSurface && !b.Collider.IsTrigger) || !HeightsMeet(a, b))
+            {
+                // Ground to ride on reports nothing; colliders apart in height do not touch.
+                continue;
+            }
+
             var key = PairKey.Of(a.Id, b.Id);
             var trigger = fa.IsSensor || fb.IsSensor;
             if (_pairs.TryGetValue(key, out var rec))
@@ -713,7 +865,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
             }
             else
             {
-                rec = new PairRecord(a.Collider, b.Collider, a.Host?.Rigid.Owner, b.Host?.Rigid.Owner, trigger) { Stamp = _stamp };
+                rec = new PairRecord(key, a.Collider, b.Collider, a.Host?.Rigid.Owner, b.Host?.Rigid.Owner, trigger) { Stamp = _stamp };
                 _pairs.Add(key, rec);
                 _enters.Add(rec.Event(ContactKind.Enter, RelativeVelocity(rec.A, fa, fb)));
             }
@@ -762,7 +914,24 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         {
             foreach (var e in _dispatching)
             {
+                if (e.Kind != ContactKind.Exit && !(e.A.IsActivated && e.B.IsActivated))
+                {
+                    // Hidden by an earlier callback of this round: it meets nothing more, and an
+                    // enter that nobody heard leaves no pair behind to raise an exit later.
+                    if (e.Kind == ContactKind.Enter)
+                    {
+                        _pairs.Remove(e.Key);
+                    }
+
+                    continue;
+                }
+
                 DeliverSide(e, e.A, e.B, e.BodyObjectA, e.RelativeVelocity);
+                if (e.Kind != ContactKind.Exit && !(e.A.IsActivated && e.B.IsActivated))
+                {
+                    continue;
+                }
+
                 DeliverSide(e, e.B, e.A, e.BodyObjectB, -e.RelativeVelocity);
             }
         }
@@ -962,7 +1131,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         public static PairKey Of(int a, int b) => a < b ? new PairKey(a, b) : new PairKey(b, a);
     }
 
-    private readonly record struct ContactEvent(ContactKind Kind, bool Trigger, Collider A, Collider B, SceneObject? BodyObjectA, SceneObject? BodyObjectB, Vector3 RelativeVelocity)
+    private readonly record struct ContactEvent(PairKey Key, ContactKind Kind, bool Trigger, Collider A, Collider B, SceneObject? BodyObjectA, SceneObject? BodyObjectB, Vector3 RelativeVelocity)
     {
         public string Name => (Kind, Trigger) switch
         {
@@ -974,7 +1143,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         };
     }
 
-    private sealed class PairRecord(Collider a, Collider b, SceneObject? bodyA, SceneObject? bodyB, bool trigger)
+    private sealed class PairRecord(PairKey key, Collider a, Collider b, SceneObject? bodyA, SceneObject? bodyB, bool trigger)
     {
         public Collider A { get; } = a;
 
@@ -984,7 +1153,7 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
         public int Stamp { get; set; }
 
-        public ContactEvent Event(ContactKind kind, Vector3 relative) => new(kind, Trigger, A, B, bodyA, bodyB, relative);
+        public ContactEvent Event(ContactKind kind, Vector3 relative) => new(key, kind, Trigger, A, B, bodyA, bodyB, relative);
     }
 
     internal sealed class StaticGroup(object key, ABody body)
@@ -1000,7 +1169,24 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         public int Count { get; set; }
     }
 
-    internal readonly record struct BoxShape(float Hx, float Hy, float Cx, float Cy, float Angle);
+    /// <summary>A box in the plane of its body, with its height range (from the body's height for a part, else in the world).</summary>
+    internal readonly record struct BoxShape(float Hx, float Hy, float Cx, float Cy, float Angle, float Bottom, float Top);
+
+    /// <summary>The top face of a surface collider, in the world.</summary>
+    internal readonly record struct SurfacePlane(Vector3 Top, Vector3 Normal, float Low, float High, float Bottom)
+    {
+        /// <summary>The face's height above the point (x, z), kept within the face's own heights.</summary>
+        public float HeightAt(float x, float z)
+        {
+            if (MathF.Abs(Normal.Y) < 1e-4f)
+            {
+                return High;
+            }
+
+            var y = Top.Y - (((Normal.X * (x - Top.X)) + (Normal.Z * (z - Top.Z))) / Normal.Y);
+            return Math.Clamp(y, Low, High);
+        }
+    }
 
     private sealed class TransformLink(PhysicsSystem system) : ITransformWatcher
     {
@@ -1030,6 +1216,15 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
 
         public BoxShape Shape { get; set; }
 
+        /// <summary>The top face while it is a static surface that bodies ride on.</summary>
+        public SurfacePlane? Surface { get; set; }
+
+        /// <summary>Lowest point in the world.</summary>
+        public float Bottom => Shape.Bottom + (Host?.Y ?? 0f);
+
+        /// <summary>Highest point in the world.</summary>
+        public float Top => Shape.Top + (Host?.Y ?? 0f);
+
         public bool SameShape(BoxShape other) => SameSize(other)
             && MathF.Abs(Shape.Cx - other.Cx) < 1e-4f && MathF.Abs(Shape.Cy - other.Cy) < 1e-4f
             && MathF.Abs(WrapAngle(Shape.Angle - other.Angle)) < 1e-4f;
@@ -1051,6 +1246,15 @@ public sealed class PhysicsSystem : IFrameSystem, IDisposable
         public bool PoseDirty { get; set; }
 
         public bool MassDirty { get; set; }
+
+        /// <summary>The height of the body's origin now (its transform's y).</summary>
+        public float Y { get; set; }
+
+        /// <summary>The height it was put at, which it goes back to off a surface.</summary>
+        public float GroundY { get; set; }
+
+        /// <summary>True while it rides on a surface.</summary>
+        public bool Riding { get; set; }
 
         /// <summary>The part of the object's rotation that is not heading (kept as authored).</summary>
         public Quaternion Tilt { get; set; } = Quaternion.Identity;

@@ -23,6 +23,12 @@ public interface IAssetSource
     /// <summary>A data asset by resource name (such as "Ad Sequence"), read into a new T.</summary>
     T LoadData<T>(string name)
         where T : class;
+
+    /// <summary>The scenes by build index (index 0 is loaded first); empty when the source has no order.</summary>
+    IReadOnlyList<string> BuildOrder() => [];
+
+    /// <summary>Where the build order is written, for messages.</summary>
+    string BuildOrderName => "the build order";
 }
 
 /// <summary>An asset source with nothing in it.</summary>

@@ -116,7 +116,8 @@ public sealed class CliTests : IDisposable
 
         Assert.Equal(new Result(0, "", result.Err), result);
         Assert.Single(result.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Single(Directory.GetFiles(_dir.Path, "progress.db.corrupt-*"));
+        // Reading only looks: the game's next start is the one that keeps the file aside.
+        Assert.Equal(["progress.db"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
     }
 
     [Fact]
