@@ -97,7 +97,7 @@ public sealed class SandboxWindowTests : IDisposable
         Assert.Equal(WindowExitCodes.Ok, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         // The same figures in the same layout as a headless bench, over exactly the frames asked for.
-        App.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
+        Grainwick.Platform.Tests.App.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
     }
 
     private int RunScene(string scene, string shot, int frames)
