@@ -8,6 +8,9 @@ public interface IAssetSource
     /// <summary>True when a scene of that name exists.</summary>
     bool HasScene(string name);
 
+    /// <summary>The names of the scenes there are, sorted; empty when the source cannot list them.</summary>
+    IReadOnlyList<string> SceneNames => [];
+
     /// <summary>
     /// Builds the scene's object tree, detached and without callbacks, reporting progress 0..1.
     /// May run on a worker thread. Faults throw <see cref="SceneDataException"/>.
