@@ -103,11 +103,11 @@ public static class WindowHost
             var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
             RL.SetTargetFPS(options.Bench || options.Frames is not null ? 0 : rate > 0 ? rate : 60);
 
-            var input = new RaylibInput();
+            using var input = new RaylibInput();
             var world = createWorld(new StopwatchClock(), input);
             try
             {
-                using var session = new WindowSession(world, options);
+                using var session = new WindowSession(world, options, input);
                 return session.Loop(options);
             }
             catch (Exception ex)
@@ -128,6 +128,7 @@ public static class WindowHost
 internal sealed class WindowSession : IDisposable
 {
     private readonly World _world;
+    private readonly RaylibInput _input;
     private readonly ProceduralMeshes _meshes;
     private readonly GeneratedTextures _textures;
     private readonly SceneRenderer _renderer;
@@ -136,9 +137,10 @@ internal sealed class WindowSession : IDisposable
     private readonly string _dataDir;
     private int _raylibShots;
 
-    public WindowSession(World world, WindowRunOptions options)
+    public WindowSession(World world, WindowRunOptions options, RaylibInput input)
     {
         _world = world;
+        _input = input;
         _dataDir = options.DataDirectory;
         var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _meshes = new ProceduralMeshes();
@@ -186,6 +188,7 @@ internal sealed class WindowSession : IDisposable
             }
 
             var wantShot = RL.IsKeyPressed(KeyboardKey.F12);
+            _input.Poll();
             _world.Step();
             AudioListener.Of(_world).Sync(_world);
             var afterStep = Stopwatch.GetTimestamp();
