@@ -53,6 +53,12 @@ public sealed class WorldOptions
 
     /// <summary>Game modules whose component types scenes may name and whose statics reset here.</summary>
     public IReadOnlyList<IGameModule> Modules { get; init; } = [];
+
+    /// <summary>
+    /// An unknown model, texture or sprite name is an error: a scene or template that names one
+    /// fails to load, naming it. On for tests; the app turns it off and warns instead.
+    /// </summary>
+    public bool StrictAssets { get; init; } = true;
 }
 
 /// <summary>A part of the game that registers its components and resets its statics.</summary>
@@ -109,6 +115,7 @@ public sealed class World : IDisposable
         }
 
         Modules = options.Modules;
+        StrictAssets = options.StrictAssets;
         Assets = options.Assets ?? new EmptyAssetSource();
         Scenes = new SceneManager(this);
     }
@@ -138,6 +145,9 @@ public sealed class World : IDisposable
     public ComponentRegistry Components { get; }
 
     public IReadOnlyList<IGameModule> Modules { get; }
+
+    /// <summary>True when unknown art names are errors rather than warnings (see <see cref="WorldOptions.StrictAssets"/>).</summary>
+    public bool StrictAssets { get; }
 
     /// <summary>The models and textures scenes may name: the engine's own and the modules'.</summary>
     public Rendering.ArtLibrary Art { get; }

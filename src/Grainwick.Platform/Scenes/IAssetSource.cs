@@ -20,6 +20,9 @@ public interface IAssetSource
     /// <summary>A data asset by resource name (such as "Ad Sequence"), read into a new T.</summary>
     T LoadData<T>(string name)
         where T : class;
+
+    /// <summary>True when a UI sprite of that name is a file of these assets (generated textures are not).</summary>
+    bool HasSprite(string name) => false;
 }
 
 /// <summary>An asset source with nothing in it.</summary>

@@ -38,6 +38,9 @@ public sealed class JsonAssetSource : IAssetSource
     public bool HasScene(string name) =>
         TryResolve("scenes", name, ".scene.json", out var full, out _) && File.Exists(full);
 
+    public bool HasSprite(string name) =>
+        TryResolve("sprites", name, ".png", out var full, out _) && File.Exists(full);
+
     public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(registry);
