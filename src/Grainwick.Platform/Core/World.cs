@@ -61,12 +61,18 @@ public sealed class WorldOptions
     public bool StrictAssets { get; init; } = true;
 }
 
-/// <summary>A part of the game that registers its components and resets its statics.</summary>
+/// <summary>A part of the game that registers its components and art, and whose statics start clean in every world.</summary>
 public interface IGameModule
 {
     void Register(ComponentRegistry registry);
 
-    /// <summary>Puts the module's game-wide statics back to their start values.</summary>
+    /// <summary>
+    /// The assemblies whose every static field goes back to its start value when a world is built
+    /// (see <see cref="StaticReset"/>); the module's own by default.
+    /// </summary>
+    IReadOnlyList<System.Reflection.Assembly> Assemblies => [GetType().Assembly];
+
+    /// <summary>Runs after the statics are back at their start: set-up a module needs beyond that.</summary>
     void ResetStatics();
 
     /// <summary>Adds the module's models and textures to a world's art.</summary>
@@ -107,6 +113,7 @@ public sealed class World : IDisposable
         Components = new ComponentRegistry();
         Components.RegisterAssembly(typeof(World).Assembly);
         Art = new Rendering.ArtLibrary();
+        StaticReset.Reset(options.Modules.SelectMany(m => m.Assemblies));
         foreach (var m in options.Modules)
         {
             m.ResetStatics();
