@@ -84,6 +84,8 @@ internal sealed class GameSession : IDisposable
         Seed = _options.Seed,
         NetworkReachable = !_options.Offline,
         Modules = [new GrainwickGame()],
+        // A player gets a plain colour for a missing texture, and the log says so.
+        StrictAssets = false,
     });
 
     public void Dispose()

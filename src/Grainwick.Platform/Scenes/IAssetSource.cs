@@ -29,6 +29,9 @@ public interface IAssetSource
 
     /// <summary>Where the build order is written, for messages.</summary>
     string BuildOrderName => "the build order";
+
+    /// <summary>True when a UI sprite of that name is a file of these assets (generated textures are not).</summary>
+    bool HasSprite(string name) => false;
 }
 
 /// <summary>An asset source with nothing in it.</summary>

@@ -60,6 +60,10 @@ public sealed class JsonAssetSource : IAssetSource
         }
     }
 
+    /// <summary>True when a sprite of that name is a file under <c>sprites/</c>.</summary>
+    public bool HasSprite(string name) =>
+        TryResolve("sprites", name, ".png", out var full, out _) && File.Exists(full);
+
     public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(registry);

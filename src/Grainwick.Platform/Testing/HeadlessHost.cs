@@ -24,6 +24,9 @@ public sealed class HeadlessOptions
     public int Seed { get; init; } = 1234;
 
     public bool NetworkReachable { get; init; } = true;
+
+    /// <summary>Unknown model, texture and sprite names fail the load (see <see cref="WorldOptions.StrictAssets"/>).</summary>
+    public bool StrictAssets { get; init; } = true;
 }
 
 /// <summary>
@@ -54,6 +57,7 @@ public sealed class HeadlessHost : IDisposable
             Modules = options.Modules,
             Seed = options.Seed,
             NetworkReachable = options.NetworkReachable,
+            StrictAssets = options.StrictAssets,
         });
         // The user interface takes input headless as in the window, so buttons can be clicked.
         Ui = UiSystem.EnsureIn(World);
