@@ -27,6 +27,7 @@ public sealed class GrainwickGame : IGameModule
         General.mode_no = 0;
         EnableRespectivePanel.menuPanelNum = 0;
         adsStarter.instance = null;
+        FieldWork.ResetStatics();
         // Worlds made without the mediation module still start with a clean package.
         Mediation.MediationModule.ResetPackage();
     }
