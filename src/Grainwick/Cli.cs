@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Grainwick.Game;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Scenes;
@@ -43,11 +44,17 @@ internal static class Cli
         var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at the end" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE and exit", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Play as if the machine had no network" };
+        var level = new Option<int?>("--level")
+        {
+            CustomParser = WholeNumber,
+            Description = "With --scene GamePlay: play level N (1 to 75) with the stored tractor",
+            HelpName = "N",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
 
         var root = new RootCommand("Grainwick: a tractor farming game.")
         {
-            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed,
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, level,
         };
 
         var prefs = new Command("prefs", "Read and write the saved progress");
@@ -74,7 +81,8 @@ internal static class Cli
                 r.GetValue(bench),
                 r.GetValue(screenshot),
                 r.GetValue(offline),
-                r.GetValue(seed));
+                r.GetValue(seed),
+                r.GetValue(level));
             return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
         dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output)));
@@ -137,12 +145,25 @@ internal static class Cli
             return Usage(error, "--screenshot needs a file name.");
         }
 
+        if (run.Level is { } n)
+        {
+            if (run.Scene != UIScript.SceneName)
+            {
+                return Usage(error, $"--level applies to --scene {UIScript.SceneName} only.");
+            }
+
+            if (!LevelNumbering.IsLevel(n))
+            {
+                return Usage(error, $"--level must be a level from 1 to {LevelNumbering.LastLevel}, not {n}.");
+            }
+        }
+
         if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
         {
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level), output, error, withAnalytics: true);
         if (run.Headless)
         {
             return HeadlessRunner.Run(session, new HeadlessRun(run.Scene, run.Frames ?? DefaultHeadlessFrames, run.Strict, run.Bench), shutdown, output, error);
@@ -227,5 +248,5 @@ internal static class Cli
         return ExitCodes.Usage;
     }
 
-    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed);
+    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, int? Level);
 }
