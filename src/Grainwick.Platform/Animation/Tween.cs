@@ -107,7 +107,7 @@ public abstract class Tween : Behaviour
 
 /// <summary>
 /// Tweens the object's local scale; on a user-interface element, its rectangle's scale (x, y).
-/// Plays when enabled (a worked patch popping up, a dialog popping open).
+/// Plays when enabled (a tile popping up, a dialog popping open).
 /// </summary>
 public class ScaleTween : Tween
 {
