@@ -86,23 +86,23 @@ public sealed class AllAssetsTests
         var art = new List<string>();
         foreach (var root in built)
         {
-            CheckArt(root, art);
+            CheckArt(root, host.World.Art, art);
         }
 
         Assert.Empty(art);
     }
 
     /// <summary>Model and texture names are looked up only when drawn, so a headless load checks them here.</summary>
-    private static void CheckArt(SceneObject obj, List<string> problems)
+    private static void CheckArt(SceneObject obj, ArtLibrary library, List<string> problems)
     {
         foreach (var r in obj.GetComponents<MeshRenderer>())
         {
-            if (r.Model.Length > 0 && !Models.Exists(r.Model))
+            if (r.Model.Length > 0 && !library.HasModel(r.Model))
             {
                 problems.Add($"{obj.Path}: no model {r.Model}");
             }
 
-            if (r.Texture.Length > 0 && !TextureNames.IsKnown(r.Texture))
+            if (r.Texture.Length > 0 && !library.HasTexture(r.Texture))
             {
                 problems.Add($"{obj.Path}: no texture {r.Texture}");
             }
@@ -110,7 +110,7 @@ public sealed class AllAssetsTests
 
         foreach (var c in obj.Children)
         {
-            CheckArt(c, problems);
+            CheckArt(c, library, problems);
         }
     }
 }
