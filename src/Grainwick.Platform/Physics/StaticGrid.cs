@@ -22,7 +22,7 @@ internal sealed class StaticGrid
     {
         var (x0, z0, x1, z1) = CellsOf(s.Box.Min, s.Box.Max);
         s.Cells = (x0, z0, x1, z1);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > MaxCells)
+        if (CellCount(x0, z0, x1, z1) > MaxCells)
         {
             s.InLargeList = true;
             _large.Add(s);
@@ -92,7 +92,7 @@ internal sealed class StaticGrid
         }
 
         var (x0, z0, x1, z1) = CellsOf(min, max);
-        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > _cells.Count)
+        if (CellCount(x0, z0, x1, z1) > _cells.Count)
         {
             // A look-up wider than the listed cells: read the lists instead of the cells.
             foreach (var list in _cells.Values)
@@ -138,7 +138,10 @@ internal sealed class StaticGrid
     private static (int X0, int Z0, int X1, int Z1) CellsOf(AVec min, AVec max) =>
         (Cell(min.X), Cell(min.Y), Cell(max.X), Cell(max.Y));
 
-    private static int Cell(float v) => (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);
+    // Far or broken coordinates land in the outermost cells rather than overflow.
+    private static int Cell(float v) => float.IsNaN(v) ? 0 : (int)Math.Clamp(MathF.Floor(v / CellSize), -1e9f, 1e9f);
+
+    private static long CellCount(int x0, int z0, int x1, int z1) => ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
 
     private static long Key(int x, int z) => ((long)x << 32) | (uint)z;
 }
