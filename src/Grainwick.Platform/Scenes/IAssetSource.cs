@@ -8,6 +8,9 @@ public interface IAssetSource
     /// <summary>True when a scene of that name exists.</summary>
     bool HasScene(string name);
 
+    /// <summary>The names of the scenes there are, sorted; empty when the source cannot list them.</summary>
+    IReadOnlyList<string> SceneNames => [];
+
     /// <summary>
     /// Builds the scene's object tree, detached and without callbacks, reporting progress 0..1.
     /// May run on a worker thread. Faults throw <see cref="SceneDataException"/>.
@@ -20,6 +23,12 @@ public interface IAssetSource
     /// <summary>A data asset by resource name (such as "Ad Sequence"), read into a new T.</summary>
     T LoadData<T>(string name)
         where T : class;
+
+    /// <summary>The scenes by build index (index 0 is loaded first); empty when the source has no order.</summary>
+    IReadOnlyList<string> BuildOrder() => [];
+
+    /// <summary>Where the build order is written, for messages.</summary>
+    string BuildOrderName => "the build order";
 
     /// <summary>True when a UI sprite of that name is a file of these assets (generated textures are not).</summary>
     bool HasSprite(string name) => false;

@@ -25,6 +25,7 @@ public sealed class JsonAssetSource : IAssetSource
 
     // Prefab files are parsed once; instances re-walk the parsed document (reads are thread-safe).
     private readonly ConcurrentDictionary<string, ParsedFile> _prefabs = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, DataTable> _tables = new(StringComparer.Ordinal);
 
     public JsonAssetSource(string assetsRoot)
     {
@@ -38,6 +39,28 @@ public sealed class JsonAssetSource : IAssetSource
     public bool HasScene(string name) =>
         TryResolve("scenes", name, ".scene.json", out var full, out _) && File.Exists(full);
 
+    /// <summary>Every <c>scenes/NAME.scene.json</c> (in sub-folders as <c>sub/NAME</c>), sorted.</summary>
+    public IReadOnlyList<string> SceneNames
+    {
+        get
+        {
+            const string suffix = ".scene.json";
+            var folder = Path.Combine(AssetsRoot, "scenes");
+            if (!Directory.Exists(folder))
+            {
+                return [];
+            }
+
+            var names = Directory.EnumerateFiles(folder, "*" + suffix, SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
+                .Select(f => f[..^suffix.Length])
+                .ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
+    /// <summary>True when a sprite of that name is a file under <c>sprites/</c>.</summary>
     public bool HasSprite(string name) =>
         TryResolve("sprites", name, ".png", out var full, out _) && File.Exists(full);
 
@@ -48,7 +71,7 @@ public sealed class JsonAssetSource : IAssetSource
         return Guarded(display, () =>
         {
             using var doc = Parse("scenes", name, ".scene.json", "scene");
-            var builder = new JsonSceneBuilder(this, registry, progress);
+            using var builder = new JsonSceneBuilder(this, registry, progress);
             return builder.BuildScene(doc);
         });
     }
@@ -60,7 +83,7 @@ public sealed class JsonAssetSource : IAssetSource
         return Guarded(display, () =>
         {
             using var doc = Parse("resources", name, ".prefab.json", "template");
-            var builder = new JsonSceneBuilder(this, registry, null);
+            using var builder = new JsonSceneBuilder(this, registry, null);
             return builder.BuildTemplate(doc);
         });
     }
@@ -88,6 +111,87 @@ public sealed class JsonAssetSource : IAssetSource
             {
                 throw new SceneDataException(doc.File, null, f.Location.Length == 0 ? null : f.Location.TrimStart('.'), f.Problem);
             }
+        });
+    }
+
+    /// <summary>Where the build order lives, relative to the assets folder.</summary>
+    public const string BuildOrderFile = "scenes/build-order.json";
+
+    public string BuildOrderName => BuildOrderFile;
+
+    /// <summary>
+    /// The scenes by build index from <c>scenes/build-order.json</c>
+    /// (<c>{ "version": 1, "scenes": ["Splash", "Menu", "GamePlay"] }</c>); empty when there is no such
+    /// file. A listed scene need not exist yet: loading its index then says so.
+    /// </summary>
+    public IReadOnlyList<string> BuildOrder()
+    {
+        var full = Path.Combine(AssetsRoot, "scenes", "build-order.json");
+        if (!File.Exists(full))
+        {
+            return [];
+        }
+
+        return Guarded(BuildOrderFile, () =>
+        {
+            using var doc = Parse("scenes", "build-order", ".json", "build order");
+            var root = doc.Document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneDataException(doc.File, null, null, $"a build order is a JSON object, not {JsonValues.Describe(root)}");
+            }
+
+            JsonElement? version = null, scenes = null;
+            foreach (var p in root.EnumerateObject())
+            {
+                ref var slot = ref version;
+                if (p.NameEquals("scenes"))
+                {
+                    slot = ref scenes;
+                }
+                else if (!p.NameEquals("version"))
+                {
+                    throw new SceneDataException(doc.File, null, p.Name, "unknown key in a build order (it has \"version\" and \"scenes\")");
+                }
+
+                if (slot is not null)
+                {
+                    throw new SceneDataException(doc.File, null, p.Name, "the key is given twice");
+                }
+
+                slot = p.Value;
+            }
+
+            if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var n) || n != FormatVersion)
+            {
+                throw new SceneDataException(doc.File, null, "version", $"a build order needs \"version\": {FormatVersion}");
+            }
+
+            if (scenes is not { ValueKind: JsonValueKind.Array } list)
+            {
+                throw new SceneDataException(doc.File, null, "scenes", "a build order needs \"scenes\": [ \"Name\", ... ]");
+            }
+
+            var names = new List<string>();
+            var i = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                var field = $"scenes[{i++}]";
+                if (e.ValueKind != JsonValueKind.String || !TryResolve("scenes", e.GetString(), ".scene.json", out _, out _))
+                {
+                    throw new SceneDataException(doc.File, null, field, $"expected a scene name, found {JsonValues.Describe(e)}");
+                }
+
+                var name = e.GetString()!;
+                if (names.Contains(name, StringComparer.Ordinal))
+                {
+                    throw new SceneDataException(doc.File, null, field, $"\"{name}\" is listed twice");
+                }
+
+                names.Add(name);
+            }
+
+            return names;
         });
     }
 
@@ -125,7 +229,52 @@ public sealed class JsonAssetSource : IAssetSource
         return parsed;
     }
 
-    internal static string DisplayName(string folder, string name, string suffix) => $"{folder}/{name}{suffix}";
+    /// <summary>
+    /// A table of rows by name relative to the assets folder ("levels/levels" is
+    /// <c>levels/levels.json</c>), read and checked once for the life of this source.
+    /// </summary>
+    internal DataTable FindTable(string name)
+    {
+        if (_tables.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        if (!TryResolve("", name, ".json", out var full, out var problem))
+        {
+            throw new DataFault(problem);
+        }
+
+        if (!File.Exists(full))
+        {
+            throw new DataFault($"no table '{name}' ({DisplayName("", name, ".json")})");
+        }
+
+        var parsed = Parse("", name, ".json", "table");
+        DataTable table;
+        try
+        {
+            table = DataTable.Read(parsed);
+        }
+        catch
+        {
+            parsed.Dispose();
+            throw;
+        }
+
+        if (!_tables.TryAdd(name, table))
+        {
+            parsed.Dispose();
+            return _tables[name];
+        }
+
+        return table;
+    }
+
+    /// <summary>A scene file parsed for use as another scene's base; the caller disposes it.</summary>
+    internal ParsedFile ParseScene(string name) => Parse("scenes", name, ".scene.json", "scene");
+
+    internal static string DisplayName(string folder, string name, string suffix) => folder.Length == 0 ? name + suffix : $"{folder}/{name}{suffix}";
 
     private ParsedFile Parse(string folder, string name, string suffix, string what)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Grainwick.Platform.Core;
 
@@ -36,36 +35,6 @@ internal sealed class DataFault : Exception
     }
 }
 
-/// <summary>The values of a repetition's current copy: {i}, and {col} and {row} in a grid.</summary>
-internal sealed class Substitution(int index, int col, int row, bool grid)
-{
-    public int Index { get; } = index;
-
-    public int Col { get; } = col;
-
-    public int Row { get; } = row;
-
-    public bool Grid { get; } = grid;
-
-    public string Apply(string text)
-    {
-        if (!text.Contains('{', StringComparison.Ordinal))
-        {
-            return text;
-        }
-
-        var sb = new StringBuilder(text);
-        sb.Replace("{i}", Index.ToString(CultureInfo.InvariantCulture));
-        if (Grid)
-        {
-            sb.Replace("{col}", Col.ToString(CultureInfo.InvariantCulture));
-            sb.Replace("{row}", Row.ToString(CultureInfo.InvariantCulture));
-        }
-
-        return sb.ToString();
-    }
-}
-
 /// <summary>
 /// Where a value is read: the build it belongs to (null for data assets), the object relative paths
 /// start from (null: the scene roots), the object that owns the field, and the repetition values.
@@ -81,6 +50,10 @@ internal readonly struct ReadScope(JsonSceneBuilder? builder, SceneObject? pathB
     public Substitution? Substitution { get; } = substitution;
 
     public string Substitute(string text) => Substitution is { } s ? s.Apply(text) : text;
+
+    /// <summary>A string that is only "{name}" of a row's field becomes that field's own JSON value.</summary>
+    public JsonElement Expand(JsonElement e) =>
+        Substitution is { } s && e.ValueKind == JsonValueKind.String && s.TryWhole(e.GetString()!, out var v) ? v : e;
 
     public SceneObject ResolveObject(string path)
     {

@@ -82,6 +82,30 @@ public sealed class SceneManager
         LoadNow(name);
     }
 
+    /// <summary>Loads the scene at that place in the build order (see <see cref="BuildOrder"/>).</summary>
+    public void Load(int buildIndex) => Load(SceneAt(buildIndex));
+
+    /// <summary>Starts building the scene at that place in the build order.</summary>
+    public SceneLoadOperation LoadAsync(int buildIndex) => LoadAsync(SceneAt(buildIndex));
+
+    /// <summary>The scenes by build index, as the asset source lists them.</summary>
+    public IReadOnlyList<string> BuildOrder => _world.Assets.BuildOrder();
+
+    /// <summary>The scene's place in the build order, or -1 when it is not listed.</summary>
+    public int BuildIndexOf(string name)
+    {
+        var order = BuildOrder;
+        for (var i = 0; i < order.Count; i++)
+        {
+            if (order[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Starts building a scene on a worker thread; see <see cref="SceneLoadOperation"/>.</summary>
     public SceneLoadOperation LoadAsync(string name)
     {
@@ -91,6 +115,30 @@ public sealed class SceneManager
         op.Build = Task.Run(() => assets.BuildScene(name, registry, op.ReportBuild));
         _async.Add(op);
         return op;
+    }
+
+    private string SceneAt(int buildIndex)
+    {
+        var order = BuildOrder;
+        if (buildIndex >= 0 && buildIndex < order.Count)
+        {
+            var name = order[buildIndex];
+            if (_world.Assets.HasScene(name))
+            {
+                return name;
+            }
+
+            return Refuse($"Scene {buildIndex} of {_world.Assets.BuildOrderName} is \"{name}\", which does not exist yet");
+        }
+
+        var listed = order.Count == 0 ? "lists no scenes" : "is " + string.Join(", ", order.Select((n, i) => $"{i} {n}"));
+        return Refuse($"There is no scene {buildIndex} in the build order: {_world.Assets.BuildOrderName} {listed}");
+
+        string Refuse(string message)
+        {
+            _world.Log.Error(message);
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, message);
+        }
     }
 
     /// <summary>Moves a root object into the persistent scene so that it survives scene loads.</summary>

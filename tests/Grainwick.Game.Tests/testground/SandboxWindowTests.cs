@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
+using Grainwick.Platform.Raylib.Tests;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
@@ -96,9 +97,8 @@ public sealed class SandboxWindowTests : IDisposable
 
         Assert.Equal(WindowExitCodes.Ok, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Contains(lines, l => l.StartsWith("p95_frame_ms: ", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("median frame: behaviours ", StringComparison.Ordinal) && l.Contains("drawing", StringComparison.Ordinal));
-        Assert.Matches(@"^median_frame_ms: \d+(\.\d+)?$", lines[^1]);
+        // The same figures in the same layout as a headless bench, over exactly the frames asked for.
+        global::Grainwick.Tests.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
     }
 
     private int RunScene(string scene, string shot, int frames)

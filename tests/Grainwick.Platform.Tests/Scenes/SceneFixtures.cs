@@ -166,3 +166,16 @@ public sealed class SequenceData
     public List<Payout> sequence = [];
     public Size2 _size;
 }
+
+/// <summary>The per-level arrays a level controller reads, filled from a table.</summary>
+public sealed class LevelArrays : Component
+{
+    public Vector3[] starts = [];
+    public Quaternion[] rotations = [];
+    public string[] texts = [];
+    public int[] rewards = [];
+    public List<float> targets = [];
+    public SceneObject[] roots = [];
+    public Transform?[] finishes = [];
+    public Probe[] probes = [];
+}
