@@ -1,63 +1,58 @@
-using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Particles;
-using Grainwick.Platform.Physics;
-using Grainwick.Platform.Tests.Physics;
+using Grainwick.Platform.Rendering;
+using Grainwick.Platform.Testing;
+using Grainwick.Platform.Tests.Rendering;
 
 namespace Grainwick.Platform.Tests.Particles;
 
-public sealed class ParticleEmitterTests : IDisposable
+public class ParticleEmitterTests
 {
-    private readonly PhysicsWorld _w = new();
+    private static (HeadlessHost Host, SceneObject Live) Spawn(SceneObject template) => TestArt.Spawn(template);
 
-    public void Dispose() => _w.Dispose();
-
-    [Theory]
-    [InlineData(0f, true, 0, 0)]
-    [InlineData(0.2f, true, 0, 0)]
-    [InlineData(1.5f, true, 18, 21)]
-    [InlineData(3f, true, 38, 41)]
-    [InlineData(8f, true, 38, 41)]
-    [InlineData(0f, false, 38, 41)]
-    public void Dust_under_a_vehicle_follows_its_speed_and_none_pours_at_rest(float speed, bool followsSpeed, int least, int most)
+    [Fact]
+    public void An_emitter_emits_at_its_rate_while_active_and_its_particles_end_with_it()
     {
-        // 40 a second at full rate, for one second; the particles outlive the run.
-        var tractor = PhysicsWorld.Body("Tractor", Vector3.Zero, new Vector3(2f, 2f, 3f));
-        var plough = new SceneObject("Plough");
-        plough.Transform.LocalPosition = new Vector3(0f, 0f, -3f);
-        plough.SetParent(tractor);
-        var dust = plough.AddComponent<ParticleEmitter>();
-        dust.Rate = 40f;
-        dust.Lifetime = 10f;
-        dust.FollowsBodySpeed = followsSpeed;
-        _w.Add(tractor);
-        var rb = tractor.GetComponent<RigidBody>()!;
+        var template = new SceneObject("Nozzle");
+        var e = template.AddComponent<ParticleEmitter>();
+        e.Kind = ParticleKind.Mist;
+        e.Rate = 30f;
+        e.Lifetime = 10f;
+        var (host, live) = Spawn(template);
+        using (host)
+        {
+            var emitter = live.GetComponent<ParticleEmitter>()!;
+            host.Step(60);
+            Assert.InRange(emitter.Count, 28, 31);
+            var p = emitter.Particles[0];
+            Assert.True(p.Position.Y < live.Transform.Position.Y, "mist falls");
 
-        _w.Step(60, rb, new Vector3(0f, 0f, speed));
-
-        Assert.InRange(dust.Count, least, most);
+            live.SetActive(false);
+            Assert.Equal(0, emitter.Count);
+            Assert.DoesNotContain(emitter, ActiveSets.Of<ParticleEmitter>(host.World).Items);
+            host.Step(30);
+            live.SetActive(true);
+            host.Step(1);
+            Assert.InRange(emitter.Count, 0, 1);
+        }
     }
 
     [Fact]
-    public void Dust_stops_when_the_vehicle_parks_and_starts_again_when_it_drives_off()
+    public void Particles_die_after_their_life_and_never_exceed_the_cap()
     {
-        var tractor = PhysicsWorld.Body("Tractor", Vector3.Zero, new Vector3(2f, 2f, 3f));
-        var dust = tractor.AddComponent<ParticleEmitter>();
-        dust.Rate = 40f;
-        dust.Lifetime = 0.5f;
-        _w.Add(tractor);
-        var rb = tractor.GetComponent<RigidBody>()!;
-
-        _w.Step(30, rb, new Vector3(4f, 0f, 0f));
-        Assert.True(dust.Count > 10, $"a driving tractor throws dust, it has {dust.Count}");
-
-        // Braked to a stop and parked: what was thrown settles, nothing new comes.
-        rb.Velocity = Vector3.Zero;
-        _w.Step(60);
-        Assert.Equal(0, dust.Count);
-        Assert.Equal(0f, dust.RateFactor);
-
-        _w.Step(30, rb, new Vector3(-4f, 0f, 0f));
-        Assert.True(dust.Count > 10, $"driving off throws dust again, it has {dust.Count}");
+        var e = new SceneObject("Dust").AddComponent<ParticleEmitter>();
+        e.Rate = 1000f;
+        e.Lifetime = 0.5f;
+        e.MaxParticles = 50;
+        var (host, live) = Spawn(e.Owner);
+        using (host)
+        {
+            var emitter = live.GetComponent<ParticleEmitter>()!;
+            host.Step(10);
+            Assert.Equal(50, emitter.Count);
+            emitter.Rate = 0f;
+            host.StepSeconds(1f);
+            Assert.Equal(0, emitter.Count);
+        }
     }
 }

@@ -1,4 +1,3 @@
-using Grainwick.Game;
 using Grainwick.Mediation;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
@@ -6,7 +5,7 @@ using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
 
-namespace Grainwick.Platform.Tests.Scenes;
+namespace Grainwick.Game.Tests;
 
 /// <summary>Every file the game ships under assets/ loads headless, and a scene runs its first frames, without a warning.</summary>
 public sealed class AllAssetsTests
@@ -65,10 +64,17 @@ public sealed class AllAssetsTests
                 break;
             case "prefab":
                 // A prefab alone is built, not run: its instances give it its references to a scene.
-                using (var probe = new TempAssets().Scene("One", $$"""{ "version": 1, "objects": [ { "prefab": "{{name}}" } ] }"""))
+                var probe = Path.Combine(Path.GetTempPath(), "grainwick-prefab-" + Guid.NewGuid().ToString("N"));
+                try
                 {
-                    Directory.CreateSymbolicLink(Path.Combine(probe.Root, "prefabs"), Path.Combine(Root, "prefabs"));
-                    built.AddRange(probe.Source.BuildScene("One", host.World.Components));
+                    Directory.CreateDirectory(Path.Combine(probe, "scenes"));
+                    File.WriteAllText(Path.Combine(probe, "scenes", "One.scene.json"), $$"""{ "version": 1, "objects": [ { "prefab": "{{name}}" } ] }""");
+                    Directory.CreateSymbolicLink(Path.Combine(probe, "prefabs"), Path.Combine(Root, "prefabs"));
+                    built.AddRange(new JsonAssetSource(probe).BuildScene("One", host.World.Components));
+                }
+                finally
+                {
+                    Directory.Delete(probe, recursive: true);
                 }
 
                 break;
@@ -91,14 +97,14 @@ public sealed class AllAssetsTests
         var art = new List<string>();
         foreach (var root in built)
         {
-            CheckArt(root, host.World.Art, art);
+            CheckArt(host.World.Art, root, art);
         }
 
         Assert.Empty(art);
     }
 
     /// <summary>Model and texture names are looked up only when drawn, so a headless load checks them here.</summary>
-    private static void CheckArt(SceneObject obj, ArtLibrary library, List<string> problems)
+    private static void CheckArt(ArtLibrary library, SceneObject obj, List<string> problems)
     {
         foreach (var r in obj.GetComponents<MeshRenderer>())
         {
@@ -107,7 +113,7 @@ public sealed class AllAssetsTests
                 problems.Add($"{obj.Path}: no model {r.Model}");
             }
 
-            if (r.Texture.Length > 0 && !library.HasTexture(r.Texture))
+            if (!library.HasTexture(r.Texture))
             {
                 problems.Add($"{obj.Path}: no texture {r.Texture}");
             }
@@ -115,7 +121,7 @@ public sealed class AllAssetsTests
 
         foreach (var c in obj.Children)
         {
-            CheckArt(c, library, problems);
+            CheckArt(library, c, problems);
         }
     }
 }

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using Grainwick.Platform.Raylib;
+using Grainwick.Platform.Raylib.Tests;
 using Grainwick.Platform.Services;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Tests;
 
 [Collection("Window")]
 public sealed class WindowLogTests : IDisposable

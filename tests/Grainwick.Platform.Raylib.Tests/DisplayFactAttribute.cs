@@ -1,4 +1,4 @@
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Raylib.Tests;
 
 /// <summary>
 /// A test that needs a display. Without one it is skipped, and its reported name says so and why,

@@ -1,13 +1,12 @@
 using System.Runtime.InteropServices;
 using Grainwick.Platform.Animation;
 using Grainwick.Platform.Core;
-using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 using RL = Raylib_cs.Raylib;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Raylib.Tests;
 
 /// <summary>A window test that sends real pointer events through the X server's test extension.</summary>
 public sealed class XTestFactAttribute : FactAttribute
