@@ -1,3 +1,4 @@
+using System.Reflection;
 using Grainwick.Game.Art;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
@@ -21,14 +22,11 @@ public sealed class GrainwickGame : IGameModule
         GameTextures.RegisterInto(art);
     }
 
+    /// <summary>The game's statics, and the mediation package's: worlds made without its module still start with a clean package.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(GrainwickGame).Assembly, typeof(Mediation.QuillonAdsMediation).Assembly];
+
     public void ResetStatics()
     {
-        General.CurrentLevel = 0;
-        General.mode_no = 0;
-        EnableRespectivePanel.menuPanelNum = 0;
-        adsStarter.instance = null;
-        FieldWork.ResetStatics();
-        // Worlds made without the mediation module still start with a clean package.
-        Mediation.MediationModule.ResetPackage();
+        // Every static of the game is back at its start by now (see Assemblies).
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Numerics;
 using Grainwick.Platform.Rendering;
 
@@ -9,7 +10,7 @@ namespace Grainwick.Game.Art;
 /// </summary>
 public static class Models
 {
-    private static Dictionary<string, ModelDefinition> All { get; } = Build();
+    private static FrozenDictionary<string, ModelDefinition> All { get; } = Build();
 
     public static IReadOnlyCollection<string> Names => All.Keys;
 
@@ -26,7 +27,7 @@ public static class Models
         }
     }
 
-    private static Dictionary<string, ModelDefinition> Build()
+    private static FrozenDictionary<string, ModelDefinition> Build()
     {
         var list = new List<ModelDefinition>
         {
@@ -49,7 +50,7 @@ public static class Models
             Arrow(),
             Water(),
         };
-        return list.ToDictionary(m => m.Name, StringComparer.Ordinal);
+        return list.ToFrozenDictionary(m => m.Name, StringComparer.Ordinal);
     }
 
     private static Color C(string hex) => Color.Parse(hex);

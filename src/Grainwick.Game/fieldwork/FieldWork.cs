@@ -26,14 +26,6 @@ public static class FieldWork
     /// <summary>The trailer's load-slot group of a level: L div 15, so each mode's last level uses the next group.</summary>
     public static int LoadGroup(int level) => level / LevelNumbering.LevelsPerMode;
 
-    /// <summary>Clears the field work's instances when a world starts.</summary>
-    public static void ResetStatics()
-    {
-        Manager.instance = null;
-        BtnsController.instance = null;
-        TransportManager.instance = null;
-    }
-
     /// <summary>Logs that a handler stopped at a missing reference; the player sees nothing.</summary>
     internal static void Missing(Component c, string what) =>
         c.Owner.World?.Log.Warning($"{c.GetType().Name} on {c.Owner.Path}: {what} is missing; the rest of this step is skipped.");

@@ -154,6 +154,11 @@ public partial class UIScript : Behaviour
             }
         }
 
+        if (LevelNumbering.IsLevel(level))
+        {
+            World.Log.Info($"Level {Decimal(level)} built (mode {Decimal(LevelNumbering.Mode(level))}, position {Decimal(LevelNumbering.Position(level))})");
+        }
+
         machineArea = ChildrenOf(machineAreaParent, nameof(machineAreaParent), level, deactivate: false);
         Enabliong_Machines_Regarding_Levels();
         _num = World.Store.GetInt(ProgressKeys.SelectedVehicle);

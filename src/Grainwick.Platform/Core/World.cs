@@ -53,14 +53,26 @@ public sealed class WorldOptions
 
     /// <summary>Game modules whose component types scenes may name and whose statics reset here.</summary>
     public IReadOnlyList<IGameModule> Modules { get; init; } = [];
+
+    /// <summary>
+    /// An unknown model, texture or sprite name is an error: a scene or template that names one
+    /// fails to load, naming it. On for tests; the app turns it off and warns instead.
+    /// </summary>
+    public bool StrictAssets { get; init; } = true;
 }
 
-/// <summary>A part of the game that registers its components and resets its statics.</summary>
+/// <summary>A part of the game that registers its components and art, and whose statics start clean in every world.</summary>
 public interface IGameModule
 {
     void Register(ComponentRegistry registry);
 
-    /// <summary>Puts the module's game-wide statics back to their start values.</summary>
+    /// <summary>
+    /// The assemblies whose every static field goes back to its start value when a world is built
+    /// (see <see cref="StaticReset"/>); the module's own by default.
+    /// </summary>
+    IReadOnlyList<System.Reflection.Assembly> Assemblies => [GetType().Assembly];
+
+    /// <summary>Runs after the statics are back at their start: set-up a module needs beyond that.</summary>
     void ResetStatics();
 
     /// <summary>Adds the module's models and textures to a world's art.</summary>
@@ -103,6 +115,7 @@ public sealed class World : IDisposable
         Components = new ComponentRegistry();
         Components.RegisterAssembly(typeof(World).Assembly);
         Art = new Rendering.ArtLibrary();
+        StaticReset.Reset(options.Modules.SelectMany(m => m.Assemblies));
         foreach (var m in options.Modules)
         {
             m.ResetStatics();
@@ -111,6 +124,7 @@ public sealed class World : IDisposable
         }
 
         Modules = options.Modules;
+        StrictAssets = options.StrictAssets;
         Assets = options.Assets ?? new EmptyAssetSource();
         Scenes = new SceneManager(this);
     }
@@ -143,6 +157,9 @@ public sealed class World : IDisposable
     public ComponentRegistry Components { get; }
 
     public IReadOnlyList<IGameModule> Modules { get; }
+
+    /// <summary>True when unknown art names are errors rather than warnings (see <see cref="WorldOptions.StrictAssets"/>).</summary>
+    public bool StrictAssets { get; }
 
     /// <summary>The models and textures scenes may name: the engine's own and the modules'.</summary>
     public Rendering.ArtLibrary Art { get; }

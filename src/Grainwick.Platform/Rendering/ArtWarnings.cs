@@ -3,13 +3,21 @@ using Grainwick.Platform.Core;
 
 namespace Grainwick.Platform.Rendering;
 
-/// <summary>Warnings about scene art that are written once per world, not once per object.</summary>
+/// <summary>
+/// Unknown art met at run time: a warning written once per world, not once per object; in a
+/// strict world an error that ends the callback that met it.
+/// </summary>
 internal static class ArtWarnings
 {
     private static ConditionalWeakTable<World, HashSet<string>> Said { get; } = new();
 
     public static void Once(World world, string key, string message)
     {
+        if (world.StrictAssets)
+        {
+            throw new InvalidOperationException(message);
+        }
+
         var said = Said.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
         lock (said)
         {

@@ -43,20 +43,27 @@ internal static class HandlerReader
         JsonElement? target = null, handler = null, arg = null;
         foreach (var p in e.EnumerateObject())
         {
+            ref var slot = ref target;
             switch (p.Name)
             {
                 case "target":
-                    target = p.Value;
                     break;
                 case "handler":
-                    handler = p.Value;
+                    slot = ref handler;
                     break;
                 case "arg":
-                    arg = p.Value;
+                    slot = ref arg;
                     break;
                 default:
                     throw new DataFault($"unknown key '{p.Name}' (a binding has target, handler and arg)").Within("." + p.Name);
             }
+
+            if (slot is not null)
+            {
+                throw new DataFault("the key is given twice").Within("." + p.Name);
+            }
+
+            slot = p.Value;
         }
 
         if (s.Builder is null)

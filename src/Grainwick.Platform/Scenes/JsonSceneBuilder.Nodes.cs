@@ -137,6 +137,15 @@ internal sealed partial class JsonSceneBuilder
                 throw new SceneDataException(fs.File, obj.Path, $"components[{i}]", $"expected a component object, found {JsonValues.Describe(c)}");
             }
 
+            var types = 0;
+            foreach (var p in c.EnumerateObject())
+            {
+                if (p.NameEquals("type") && ++types > 1)
+                {
+                    throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "the key is given twice");
+                }
+            }
+
             if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
                 throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "a component needs \"type\": \"ShortTypeName\"");
@@ -156,18 +165,38 @@ internal sealed partial class JsonSceneBuilder
             throw new SceneDataException(fs.File, obj.Path, "components", $"an instance's components are an object {{ \"TypeName\": {{ field: value }} }}, found {JsonValues.Describe(comps)}");
         }
 
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var entry in comps.EnumerateObject())
         {
             var field = $"components.{entry.Name}";
-            if (entry.Value.ValueKind != JsonValueKind.Object)
+            if (!seen.Add(entry.Name))
             {
-                throw new SceneDataException(fs.File, obj.Path, field, $"expected an object of fields, found {JsonValues.Describe(entry.Value)}");
+                throw new SceneDataException(fs.File, obj.Path, field, "the component is given twice");
+            }
+
+            if (entry.Value.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
+            {
+                throw new SceneDataException(fs.File, obj.Path, field, $"expected an object of fields (or null to remove the component), found {JsonValues.Describe(entry.Value)}");
             }
 
             var type = Registry.Find(entry.Name) ?? throw new SceneDataException(fs.File, obj.Path, field, $"unknown component type '{entry.Name}'");
+            if (entry.Value.ValueKind == JsonValueKind.Null)
+            {
+                RemoveComponent(obj, type, fs, field);
+                continue;
+            }
+
             var component = obj.GetComponent(type) ?? NewComponent(obj, entry.Name, fs, -1);
             _assignments.Add(new Assignment(component, entry.Value, fs, subst, SkipType: false));
         }
+    }
+
+    /// <summary>Takes the first component of the type off an object still being built, with its queued fields.</summary>
+    private void RemoveComponent(SceneObject obj, Type type, FileScope fs, string field)
+    {
+        var component = obj.GetComponent(type) ?? throw new SceneDataException(fs.File, obj.Path, field, $"there is no {type.Name} to remove");
+        obj.ComponentList.Remove(component);
+        _assignments.RemoveAll(a => a.Component == component);
     }
 
     /// <summary>Makes and adds a component; index is its place in "components", or -1 for an override.</summary>

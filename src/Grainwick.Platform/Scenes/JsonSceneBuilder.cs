@@ -8,10 +8,16 @@ namespace Grainwick.Platform.Scenes;
 /// transforms, components, prefab instances and repetitions); then the component fields are
 /// filled in file order, so that every reference and handler can see the finished tree.
 /// </summary>
-internal sealed partial class JsonSceneBuilder
+internal sealed partial class JsonSceneBuilder : IDisposable
 {
     /// <summary>More objects than this in one build is taken as a runaway repetition.</summary>
     public const int MaxObjects = 1_000_000;
+
+    /// <summary>Prefab instances inside prefab instances, and scenes built on scenes, nest at most this deep.</summary>
+    public const int MaxNesting = 64;
+
+    /// <summary>Objects sit at most this deep below a root.</summary>
+    public const int MaxDepth = 256;
 
     private const float TreeShare = 0.6f;
 
@@ -20,6 +26,8 @@ internal sealed partial class JsonSceneBuilder
     private readonly List<SceneObject> _roots = [];
     private readonly List<Assignment> _assignments = [];
     private readonly List<string> _prefabStack = [];
+    private readonly List<ParsedFile> _owned = [];
+    private Dictionary<string, SceneObject>? _rootIndex;
     private long _expected = 1;
     private int _built;
     private float _reported = -1f;
@@ -37,29 +45,21 @@ internal sealed partial class JsonSceneBuilder
 
     public IReadOnlyList<SceneObject> BuildScene(ParsedFile file)
     {
-        var root = file.Document.RootElement;
-        var fs = new FileScope(file.File, null);
-        JsonElement? objects = null;
-        ReadHeader(root, fs, "scene", "objects", ref objects);
-        if (objects is not { } list || list.ValueKind != JsonValueKind.Array)
-        {
-            throw new SceneDataException(fs.File, null, "objects", objects is null ? "a scene needs \"objects\": [ ... ]" : $"expected an array of objects, found {JsonValues.Describe(objects.Value)}");
-        }
-
-        foreach (var node in list.EnumerateArray())
-        {
-            _expected += CountNodes(node);
-        }
-
-        var i = 0;
-        foreach (var node in list.EnumerateArray())
-        {
-            BuildNodes(node, null, fs, null, $"objects[{i++}]");
-        }
-
+        BuildSceneFile(file, [file.File]);
         FillFields(0, final: true);
         Report(1f);
         return _roots;
+    }
+
+    /// <summary>Lets go of the base scene files this build read.</summary>
+    public void Dispose()
+    {
+        foreach (var f in _owned)
+        {
+            f.Dispose();
+        }
+
+        _owned.Clear();
     }
 
     public SceneObject BuildTemplate(ParsedFile file)
@@ -80,20 +80,29 @@ internal sealed partial class JsonSceneBuilder
         JsonElement? version = null;
         foreach (var p in root.EnumerateObject())
         {
-            if (p.NameEquals("version"))
+            ref var slot = ref version;
+            if (p.NameEquals(bodyKey))
             {
-                version = p.Value;
+                slot = ref body;
             }
-            else if (p.NameEquals(bodyKey) && body is null)
-            {
-                body = p.Value;
-            }
-            else
+            else if (!p.NameEquals("version"))
             {
                 throw new SceneDataException(fs.File, null, p.Name, $"unknown key in a {kind} file (it has \"version\" and \"{bodyKey}\")");
             }
+
+            if (slot is not null)
+            {
+                throw new SceneDataException(fs.File, null, p.Name, "the key is given twice");
+            }
+
+            slot = p.Value;
         }
 
+        CheckVersion(version, fs, kind);
+    }
+
+    private static void CheckVersion(JsonElement? version, FileScope fs, string kind)
+    {
         if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var n) || n != JsonAssetSource.FormatVersion)
         {
             throw new SceneDataException(fs.File, null, "version", version is null
@@ -107,6 +116,18 @@ internal sealed partial class JsonSceneBuilder
         if (++_built > MaxObjects)
         {
             throw new SceneDataException(fs.File, parent?.Path, null, $"the build makes more than {MaxObjects} objects (a runaway repetition?)");
+        }
+
+        if (parent is not null)
+        {
+            var depth = 1;
+            for (var p = parent; p is not null; p = p.Parent)
+            {
+                if (++depth > MaxDepth)
+                {
+                    throw new SceneDataException(fs.File, parent.Path.Length > 200 ? parent.Path[..200] + "..." : parent.Path, null, $"objects nest more than {MaxDepth} deep");
+                }
+            }
         }
 
         var obj = new SceneObject(name);
@@ -130,6 +151,16 @@ internal sealed partial class JsonSceneBuilder
     /// <summary>Fills the fields queued from the mark on, in order, and drops them from the queue.</summary>
     private void FillFields(int mark, bool final)
     {
+        if (final)
+        {
+            // The tree is finished: index the roots by name (the first of a name wins, as in a walk).
+            _rootIndex = new Dictionary<string, SceneObject>(_roots.Count, StringComparer.Ordinal);
+            foreach (var r in _roots)
+            {
+                _rootIndex.TryAdd(r.Name, r);
+            }
+        }
+
         var count = _assignments.Count;
         for (var i = mark; i < count; i++)
         {

@@ -60,6 +60,6 @@ internal sealed class OpenLock : IDisposable
     public void Dispose() => _file?.Dispose();
 
     private static bool IsHeldElsewhere(IOException ex) =>
-        // ERROR_SHARING_VIOLATION and ERROR_LOCK_VIOLATION, as .NET reports a lock held elsewhere.
-        (ex.HResult & 0xFFFF) is 32 or 33;
+        // EWOULDBLOCK from flock on Unix; ERROR_SHARING_VIOLATION or ERROR_LOCK_VIOLATION on Windows.
+        ex.HResult == 11 || (ex.HResult & 0xFFFF) is 32 or 33;
 }

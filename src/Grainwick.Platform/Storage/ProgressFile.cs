@@ -76,6 +76,14 @@ internal static class ProgressFile
     }
 
     /// <summary>
+    /// Looks again through a read-only connection that takes SQLite's locks: an immutable look may
+    /// have caught a file in the middle of another program's write, so a file is only refused
+    /// after this look agrees.
+    /// </summary>
+    public static FileLook InspectLocked(string path) =>
+        LookAtBytes(path) ?? WithConnection($"Data Source={path};Mode=ReadOnly;Pooling=False;Default Timeout=5");
+
+    /// <summary>
     /// Reads a file that this process must not or cannot write: a WAL with frames is read from a
     /// private copy, so SQLite creates nothing beside the original (a read-only file would otherwise
     /// get read-only -wal and -shm files that stop later saves).

@@ -133,6 +133,11 @@ public sealed class SqliteStore : MemoryStore
         ClearStaleCompanions(path);
         var now = (time ?? TimeProvider.System).GetUtcNow();
         var look = ProgressFile.Inspect(path);
+        if (look.Verdict == FileVerdict.Refused)
+        {
+            look = ProgressFile.InspectLocked(path);
+        }
+
         switch (look.Verdict)
         {
             case FileVerdict.Newer:

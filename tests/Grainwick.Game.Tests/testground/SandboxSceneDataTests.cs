@@ -1,27 +1,25 @@
-using System.Text.Json;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
+using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Game.Tests.TestGround;
 
-/// <summary>The sandbox's scene file names only component types, models and textures that exist.</summary>
+/// <summary>The sandbox's scenes, built from their files and prefabs, name only models and textures that exist.</summary>
 public class SandboxSceneDataTests
 {
-    private static string SceneFile(string scene) => Path.Combine(AppContext.BaseDirectory, "assets", "scenes", scene + ".scene.json");
-
     [Theory]
     [InlineData("Sandbox")]
     [InlineData("SandboxHeavy")]
     public void The_sandbox_scene_files_refer_only_to_real_components_models_and_textures(string scene)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(SceneFile(scene)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        // Building the scene checks the component types and colours; the walk checks the art's names.
         using var world = new World(new WorldOptions { Modules = [new GrainwickGame()] });
-        var registry = world.Components;
+        var roots = new JsonAssetSource(Path.Combine(AppContext.BaseDirectory, "assets")).BuildScene(scene, world.Components);
         var problems = new List<string>();
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var node in doc.RootElement.GetProperty("objects").EnumerateArray())
+        foreach (var root in roots)
         {
-            Walk(node, world, problems, counts);
+            Walk(root, world, problems, counts);
         }
 
         Assert.Empty(problems);
@@ -34,63 +32,42 @@ public class SandboxSceneDataTests
         }
     }
 
-    private static void Walk(JsonElement node, World world, List<string> problems, Dictionary<string, int> counts, int repeat = 1)
+    private static void Walk(SceneObject obj, World world, List<string> problems, Dictionary<string, int> counts)
     {
-        if (node.TryGetProperty("repeat", out var rep))
+        if (obj.Tag == "Patch")
         {
-            var n = rep.TryGetProperty("grid", out var grid) ? grid[0].GetInt32() * grid[1].GetInt32() : rep.GetProperty("count").GetInt32();
-            if (node.GetProperty("template").TryGetProperty("tag", out var tag) && tag.GetString() == "Patch")
-            {
-                counts["patches"] = counts.GetValueOrDefault("patches") + (n * repeat);
-            }
-
-            Walk(node.GetProperty("template"), world, problems, counts, n * repeat);
-            return;
+            counts["patches"] = counts.GetValueOrDefault("patches") + 1;
         }
 
-        if (node.TryGetProperty("components", out var components))
+        foreach (var c in obj.Components)
         {
-            foreach (var c in components.EnumerateArray())
+            var type = c.GetType().Name;
+            if (type == "GroundPatch")
             {
-                var type = c.GetProperty("type").GetString()!;
-                if (type == "GroundPatch")
-                {
-                    counts[type] = counts.GetValueOrDefault(type) + repeat;
-                }
+                counts[type] = counts.GetValueOrDefault(type) + 1;
+            }
 
-                if (world.Components.Find(type) is null)
+            if (c is MeshRenderer r)
+            {
+                if (r.Model.Length > 0)
                 {
-                    problems.Add($"no component type {type}");
-                }
-
-                if (c.TryGetProperty("model", out var model))
-                {
-                    var name = model.GetString()!;
-                    counts[name] = counts.GetValueOrDefault(name) + repeat;
-                    if (!world.Art.HasModel(name))
+                    counts[r.Model] = counts.GetValueOrDefault(r.Model) + 1;
+                    if (!world.Art.HasModel(r.Model))
                     {
-                        problems.Add($"no model {name}");
+                        problems.Add($"{obj.Path}: no model {r.Model}");
                     }
                 }
 
-                if (c.TryGetProperty("texture", out var tex) && !world.Art.HasTexture(tex.GetString()!))
+                if (r.Texture.Length > 0 && !world.Art.HasTexture(r.Texture))
                 {
-                    problems.Add($"no texture {tex.GetString()}");
-                }
-
-                if (c.TryGetProperty("color", out var color) && color.TryGetProperty("hex", out var hex) && !Color.TryParse(hex.GetString(), out _))
-                {
-                    problems.Add($"bad colour {hex.GetString()}");
+                    problems.Add($"{obj.Path}: no texture {r.Texture}");
                 }
             }
         }
 
-        if (node.TryGetProperty("children", out var children))
+        foreach (var child in obj.Children)
         {
-            foreach (var child in children.EnumerateArray())
-            {
-                Walk(child, world, problems, counts, repeat);
-            }
+            Walk(child, world, problems, counts);
         }
     }
 }

@@ -96,9 +96,8 @@ public sealed class SandboxWindowTests : IDisposable
 
         Assert.Equal(WindowExitCodes.Ok, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Contains(lines, l => l.StartsWith("p95_frame_ms: ", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("median frame: behaviours ", StringComparison.Ordinal) && l.Contains("drawing", StringComparison.Ordinal));
-        Assert.Matches(@"^median_frame_ms: \d+(\.\d+)?$", lines[^1]);
+        // The same figures in the same layout as a headless bench, over exactly the frames asked for.
+        Grainwick.Platform.Tests.App.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
     }
 
     private int RunScene(string scene, string shot, int frames)

@@ -199,27 +199,7 @@ public sealed class StoreFaultTests : IDisposable
         Assert.Equal(1, reopened.GetInt("GameRated"));
     }
 
-    /// <summary>Builds the file; with a WAL, the second part stays in the WAL as a killed game leaves it.</summary>
-    private void MakeFile(bool withWal, string sql, string? walSql = null)
-    {
-        if (!withWal)
-        {
-            Execute(DbPath, sql + walSql);
-            return;
-        }
-
-        var scratch = _dir.File("scratch");
-        Directory.CreateDirectory(scratch);
-        var scratchDb = Path.Combine(scratch, SqliteStore.FileName);
-        using var connection = new SqliteConnection($"Data Source={scratchDb};Pooling=False");
-        connection.Open();
-        Run(connection, "PRAGMA journal_mode = WAL; " + sql);
-        Run(connection, "PRAGMA wal_checkpoint(TRUNCATE); PRAGMA wal_autocheckpoint = 0;");
-        Run(connection, walSql ?? "CREATE TABLE IF NOT EXISTS later (x); INSERT INTO later VALUES (1);");
-        File.Copy(scratchDb, DbPath);
-        File.Copy(scratchDb + "-wal", DbPath + "-wal");
-        Assert.True(new FileInfo(DbPath + "-wal").Length > 0);
-    }
+    private void MakeFile(bool withWal, string sql, string? walSql = null) => SaveFiles.Make(DbPath, withWal, sql, walSql);
 
     private static string RefusedSql(string kind) => kind switch
     {
@@ -232,23 +212,6 @@ public sealed class StoreFaultTests : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
-    /// <summary>Every file in the folder with its bytes, but SQLite's shared-memory index, which holds no data.</summary>
-    private string Fingerprint() => string.Join(
-        "\n",
-        Directory.GetFiles(_dir.Path).Where(f => !f.EndsWith(".lock", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).Order(StringComparer.Ordinal)
-            .Select(f => Path.GetFileName(f) + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))));
-
-    private static void Execute(string path, string sql)
-    {
-        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
-        connection.Open();
-        Run(connection, sql);
-    }
-
-    private static void Run(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    /// <summary>The folder as found, but for SQLite's shared-memory index (it holds no data) and the open lock.</summary>
+    private string Fingerprint() => SaveFiles.Fingerprint(_dir.Path, "-shm", ".lock");
 }

@@ -3,6 +3,7 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Particles;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Testing;
+using Grainwick.Platform.Tests.Rendering;
 
 namespace Grainwick.Platform.Tests.Window;
 
@@ -13,7 +14,7 @@ public class DrawListTests
 
     private static HeadlessHost WorldWith(SceneObject template)
     {
-        var host = new HeadlessHost();
+        var host = TestArt.Host();
         host.World.Instantiate(template);
         host.Step();
         return host;
