@@ -51,6 +51,25 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
         return true;
     }
 
+    public bool Covers(Vector2 point, Vector2 screen)
+    {
+        if (Overlay.FullScreen is not null)
+        {
+            return true;
+        }
+
+        var layout = AdOverlayLayout.For((int)screen.X, (int)screen.Y);
+        foreach (var banner in Overlay.Banners)
+        {
+            if (layout.BannerOnScreen(banner, screen.X, screen.Y).Contains(point.X, point.Y))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Draw(IUiPainter painter, Vector2 screen)
     {
         ArgumentNullException.ThrowIfNull(painter);

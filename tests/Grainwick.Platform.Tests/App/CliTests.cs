@@ -1,8 +1,11 @@
+using System.Numerics;
 using System.Text.Json;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Tests.Storage;
+using Grainwick.Platform.Timing;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Tests.App;
 
@@ -62,7 +65,11 @@ public sealed class CliTests : IDisposable
         { ["--headless", "--seed", "x"], "--seed needs a whole number" },
         { ["--headless", "--screenshot", "shot.png"], "--screenshot needs the window" },
         { ["--strict"], "--strict applies to --headless" },
-        { ["--headless", "--scene", "Nope", "--frames", "3"], "unknown scene \"Nope\"" },
+        { ["--headless", "--scene", "Nope", "--frames", "3"], "unknown scene \"Nope\"; the scenes are: Broken, Buttons, Quitter, Spin." },
+        { ["--scene", "Nope", "--frames", "3"], "unknown scene \"Nope\"; the scenes are: Broken, Buttons, Quitter, Spin." },
+        { ["--press", "/Canvas/Go"], "--press applies to --headless" },
+        { ["--headless", "--press", " "], "--press needs the path" },
+        { ["--headless", "--scene", "Buttons", "--frames", "4", "--press", "/Canvas/Go", "--press", "/Canvas/Go"], "--frames 4 is too few for 2 press(es): they need 5 frames" },
         { ["--no-such-option"], "--no-such-option" },
     };
 
@@ -109,7 +116,8 @@ public sealed class CliTests : IDisposable
 
         Assert.Equal(new Result(0, "", result.Err), result);
         Assert.Single(result.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Single(Directory.GetFiles(_dir.Path, "progress.db.corrupt-*"));
+        // Reading only looks: the game's next start is the one that keeps the file aside.
+        Assert.Equal(["progress.db"], Directory.GetFiles(_dir.Path).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -165,29 +173,64 @@ public sealed class CliTests : IDisposable
     }
 
     [Fact]
-    public void Bench_prints_the_percentile_the_median_split_and_the_median_last()
+    public void Prefs_set_without_its_arguments_says_so_once()
     {
-        var result = Run("--headless", "--bench", "--scene", "Spin", "--frames", "2");
+        var result = Run("prefs", "set");
+
+        Assert.Equal(2, result.Code);
+        Assert.Single(Lines(result.Err), l => l.Contains("Required argument missing", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    [InlineData(50)]
+    public void Bench_counts_the_frames_asked_for_and_prints_the_shared_figures(int frames)
+    {
+        var result = Run("--headless", "--bench", "--scene", "Spin", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         Assert.Equal(0, result.Code);
         var lines = Lines(result.Out);
-        Assert.Equal("frames=2 scene=Spin behaviour_exceptions=0", lines[^4]);
-        Assert.Matches(@"^p95_frame_ms: \d+\.\d+$", lines[^3]);
-        Assert.Matches(@"^median_frame_split: behaviours_ms=\d+\.\d+ physics_ms=\d+\.\d+ late_ms=\d+\.\d+ drawing_ms=0$", lines[^2]);
-        Assert.Matches(@"^median_frame_ms: \d+\.\d+$", lines[^1]);
+        Assert.Equal($"frames={frames} scene=Spin behaviour_exceptions={(frames >= 3 ? 1 : 0)}", lines[^6]);
+        BenchLayout.AssertFigures(lines[^5..], frames, headless: true);
     }
 
     [Fact]
     public void The_bench_figures_are_the_nearest_rank_percentile_and_the_lower_median()
     {
-        var timings = Enumerable.Range(1, 20).Reverse().Select(i => new FrameTimings(i / 2.0, i / 4.0, i / 4.0, i)).ToList();
+        var timings = Enumerable.Range(1, 20).Reverse().Select(i => new BenchSample(i, i / 2.0, i / 8.0, i / 8.0, i / 8.0)).ToList();
         var output = new StringWriter { NewLine = "\n" };
 
-        HeadlessRunner.WriteBench(timings, output);
+        BenchReport.Write(timings, output, drawCalls: 3, instances: 40, culled: 5);
 
         Assert.Equal(
-            "p95_frame_ms: 19.0000\nmedian_frame_split: behaviours_ms=5.0000 physics_ms=2.5000 late_ms=2.5000 drawing_ms=0\nmedian_frame_ms: 10.0000\n",
+            "bench_frames: 20\np95_frame_ms: 19.0000\n"
+            + "median_frame_split: behaviours_ms=5.0000 physics_ms=1.2500 late_ms=1.2500 drawing_ms=1.2500 other_ms=1.2500\n"
+            + "draw_stats: calls=3 instances=40 culled=5\nmedian_frame_ms: 10.0000\n",
             output.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_clicks_the_buttons_asked_for_in_order_through_the_user_interface()
+    {
+        var result = Run("--headless", "--scene", "Buttons", "--frames", "8", "--press", "/Canvas/Go", "--press", "Go");
+
+        Assert.Equal(0, result.Code);
+        Assert.Equal(["pressed=/Canvas/Go frame=3", "pressed=Go frame=5", "frames=8 scene=Buttons behaviour_exceptions=0"], Lines(result.Out));
+        Assert.Equal("2\n", Run("prefs", "get", "clicks").Out);
+    }
+
+    [Theory]
+    [InlineData("/Canvas/Stuck", "/Canvas/Stuck cannot be clicked: it is not interactable")]
+    [InlineData("/Canvas/Hidden/Inner", "/Canvas/Hidden/Inner cannot be clicked: it is inactive (/Canvas/Hidden is switched off)")]
+    [InlineData("/Canvas/Missing", "there is no object /Canvas/Missing in the loaded scenes")]
+    public void A_press_that_a_real_click_would_not_land_fails_the_run_with_the_reason(string path, string reason)
+    {
+        var result = Run("--headless", "--scene", "Buttons", "--frames", "8", "--press", "/Canvas/Go", "--press", path, "--press", "/Canvas/Go");
+
+        Assert.Equal(1, result.Code);
+        Assert.Contains($"grainwick: --press {path}: {reason}.", result.Err, StringComparison.Ordinal);
+        Assert.Equal("1\n", Run("prefs", "get", "clicks").Out);
     }
 
     [Fact]
@@ -245,13 +288,20 @@ public sealed class CliTests : IDisposable
     /// <summary>Two small scenes made in code, so that these tests need no scene files.</summary>
     private sealed class TestScenes(ShutdownSignal? stopAtSix = null) : IAssetSource
     {
-        public bool HasScene(string name) => name is "Spin" or "Quitter" or "Broken";
+        public bool HasScene(string name) => SceneNames.Contains(name);
+
+        public IReadOnlyList<string> SceneNames => ["Broken", "Buttons", "Quitter", "Spin"];
 
         public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
         {
             if (name == "Broken")
             {
                 throw new SceneDataException(name, "/Root", "Spin.speed", "not a number");
+            }
+
+            if (name == "Buttons")
+            {
+                return [ButtonScene()];
             }
 
             var root = new SceneObject(name == "Spin" ? "Spinner" : "Quitter");
@@ -299,6 +349,40 @@ public sealed class CliTests : IDisposable
                 throw new InvalidOperationException("frame three");
             }
         }
+    }
+
+    // A canvas with a button that counts its clicks in the store, one that is not interactable and one on a hidden panel.
+    private static SceneObject ButtonScene()
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var counter = canvas.AddComponent<ClickCounter>();
+        var handler = HandlerBinding.FindHandler(typeof(ClickCounter), nameof(ClickCounter.Count))!;
+        SceneObject Button(string name, Vector2 at, SceneObject parent)
+        {
+            var o = new SceneObject(name);
+            var rt = o.AddComponent<RectTransform>();
+            rt.AnchoredPosition = at;
+            rt.SizeDelta = new Vector2(160, 60);
+            o.AddComponent<Image>();
+            o.AddComponent<Button>().OnClick.Add(new HandlerBinding(counter, handler, null));
+            o.SetParent(parent);
+            return o;
+        }
+
+        Button("Go", Vector2.Zero, canvas);
+        Button("Stuck", new Vector2(0, 150), canvas).GetComponent<Button>()!.Interactable = false;
+        var hidden = new SceneObject("Hidden");
+        hidden.AddComponent<RectTransform>().SizeDelta = new Vector2(300, 100);
+        hidden.SetParent(canvas);
+        Button("Inner", Vector2.Zero, hidden);
+        hidden.SetActive(false);
+        return canvas;
+    }
+
+    private sealed class ClickCounter : Behaviour
+    {
+        public void Count() => World.Store.SetInt("clicks", World.Store.GetInt("clicks") + 1);
     }
 
     private sealed class QuitAfterFour : Behaviour

@@ -4,14 +4,15 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Particles;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Testing;
+using Grainwick.Platform.Tests.Rendering;
 
 namespace Grainwick.Platform.Tests.Window;
 
 public class ComponentTests
 {
-    private static (HeadlessHost Host, SceneObject Live) Spawn(SceneObject template)
+    private static (HeadlessHost Host, SceneObject Live) Spawn(SceneObject template, bool strict = true)
     {
-        var host = new HeadlessHost();
+        var host = TestArt.Host(strict);
         var live = host.World.Instantiate(template);
         host.Step();
         return (host, live);
@@ -33,8 +34,10 @@ public class ComponentTests
         }
     }
 
-    [Fact]
-    public void An_unknown_model_or_texture_is_reported_once_per_name_not_per_object()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_unknown_model_or_texture_is_reported_once_per_name_not_per_object_and_is_an_error_when_strict(bool strict)
     {
         var root = new SceneObject("Root");
         for (var i = 0; i < 5; i++)
@@ -46,9 +49,19 @@ public class ComponentTests
             o.SetParent(root);
         }
 
-        var (host, _) = Spawn(root);
+        var (host, _) = Spawn(root, strict);
         using (host)
         {
+            if (strict)
+            {
+                // Each renderer's activation fails on its model; none of them is drawn.
+                Assert.Equal(5, host.World.Lifecycle.ExceptionCount);
+                Assert.Equal(5, host.LogLines.Count(l => l.StartsWith("Exception in MeshRenderer.OnActivated", StringComparison.Ordinal) && l.Contains("no model named \"Tractor9\"", StringComparison.Ordinal)));
+                Assert.Empty(ActiveSets.Of<MeshRenderer>(host.World).Items);
+                return;
+            }
+
+            Assert.Equal(0, host.World.Lifecycle.ExceptionCount);
             Assert.Single(host.LogLines, l => l.Contains("no model named \"Tractor9\"", StringComparison.Ordinal));
             Assert.Single(host.LogLines, l => l.Contains("no texture named \"gras\"", StringComparison.Ordinal));
         }

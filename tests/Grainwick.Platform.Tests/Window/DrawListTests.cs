@@ -3,6 +3,7 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Particles;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Testing;
+using Grainwick.Platform.Tests.Rendering;
 
 namespace Grainwick.Platform.Tests.Window;
 
@@ -13,7 +14,7 @@ public class DrawListTests
 
     private static HeadlessHost WorldWith(SceneObject template)
     {
-        var host = new HeadlessHost();
+        var host = TestArt.Host();
         host.World.Instantiate(template);
         host.Step();
         return host;
@@ -83,18 +84,28 @@ public class DrawListTests
     [Fact]
     public void A_model_expands_into_its_parts_and_its_wheels_follow_the_wheel_source()
     {
-        var tractor = new SceneObject("Tractor");
-        tractor.AddComponent<FixedWheels>();
-        tractor.AddComponent<MeshRenderer>().Model = "Tractor0";
-        using var host = WorldWith(tractor);
+        var def = new ModelDefinition(
+            "Cart",
+            [
+                new("Body", MeshKind.Box, new Vector3(0, 1, 0), new Vector3(1, 0.5f, 2), Color.White),
+                new("BackWheel", MeshKind.Cylinder, new Vector3(0, 0.4f, -0.8f), new Vector3(0.8f, 0.2f, 0.8f), Color.Black, Rotation: new Vector3(0, 0, 90), Role: PartRole.Wheel, Radius: 0.4f),
+                new("FrontWheel", MeshKind.Cylinder, new Vector3(0, 0.4f, 0.8f), new Vector3(0.8f, 0.2f, 0.8f), Color.Black, Rotation: new Vector3(0, 0, 90), Role: PartRole.SteeredWheel, Radius: 0.4f),
+            ],
+            shadow: new Vector2(1.5f, 2.5f));
+        var cart = new SceneObject("Cart");
+        cart.AddComponent<FixedWheels>();
+        cart.AddComponent<MeshRenderer>().Model = "Cart";
+        using var host = new HeadlessHost();
+        host.World.Art.AddModel(def);
+        host.World.Instantiate(cart);
+        host.Step();
         var list = new DrawList();
         list.Build(host.World, Ahead);
-        var def = Models.Find("Tractor0")!;
-        // Every part, and the soft shadow under the tractor.
+        // Every part, and the soft shadow under the cart.
         Assert.Equal(def.Parts.Count + 1, list.Instances);
         Assert.Equal(1, list.Groups.Single(g => g.Key == DrawList.ShadowKey).Count);
 
-        var frontTyre = def.Parts.Single(p => p.Name == "FrontLeftTyre");
+        var frontTyre = def.Parts.Single(p => p.Name == "FrontWheel");
         var expected = frontTyre.MatrixAt(FixedWheels.Steer, FixedWheels.Spin);
         Assert.Contains(list.Groups.SelectMany(g => g.Matrices.Take(g.Count)), m => m == expected);
     }

@@ -1,0 +1,324 @@
+using System.Numerics;
+using System.Text.Json;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Platform.Scenes;
+
+internal sealed partial class JsonSceneBuilder
+{
+    /// <summary>Builds a node and adds what it makes (one object, or a repetition's copies) to the parent or the roots.</summary>
+    private void BuildNodes(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where)
+    {
+        if (node.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(fs.File, Where(parent, where), null, $"expected an object node, found {JsonValues.Describe(node)}");
+        }
+
+        if (node.TryGetProperty("repeat", out _))
+        {
+            BuildRepetition(node, parent, fs, subst, where);
+            return;
+        }
+
+        BuildNode(node, parent, fs, subst, where, null, fileRoot: false);
+    }
+
+    private SceneObject BuildNode(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where, string? nameOverride, bool fileRoot)
+    {
+        if (node.TryGetProperty("prefab", out _))
+        {
+            return BuildPrefabInstance(node, parent, fs, subst, where, nameOverride, fileRoot);
+        }
+
+        var n = new NodeParts(node, fs, parent, where, null, isInstance: false);
+        var name = nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"));
+        var obj = CreateObject(name, parent, fs);
+        if (fileRoot)
+        {
+            fs = fs with { PathBase = obj };
+        }
+
+        ApplyObjectParts(obj, n, fs, subst);
+        if (n.Components is { } comps)
+        {
+            AddComponents(obj, comps, fs, subst);
+        }
+
+        if (n.Children is { } children)
+        {
+            BuildChildren(obj, children, fs, subst);
+        }
+
+        return obj;
+    }
+
+    private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, string where, Substitution? subst)
+    {
+        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length == 0)
+        {
+            throw new SceneDataException(fs.File, Where(parent, where), "name", $"expected a name, found {JsonValues.Describe(e)}");
+        }
+
+        var name = e.GetString()!;
+        try
+        {
+            name = subst is null ? name : subst.Apply(name);
+        }
+        catch (DataFault f)
+        {
+            throw new SceneDataException(fs.File, Where(parent, where), "name", f.Problem);
+        }
+
+        if (name.Contains('/', StringComparison.Ordinal) || name.Length == 0)
+        {
+            throw new SceneDataException(fs.File, Where(parent, where), "name", name.Length == 0 ? "the name is empty" : $"the name '{name}' has a '/', which separates path parts");
+        }
+
+        return name;
+    }
+
+    private static void ApplyObjectParts(SceneObject obj, NodeParts n, FileScope fs, Substitution? subst)
+    {
+        var scope = new ReadScope(null, null, obj, subst);
+        string? field = null;
+        try
+        {
+            if (n.Tag is { } tag)
+            {
+                field = "tag";
+                obj.Tag = scope.Substitute(JsonValues.GetString(scope.Expand(tag), "a tag"));
+            }
+
+            if (n.Active is { } active)
+            {
+                field = "active";
+                obj.SetActiveSelfUnlinked(JsonValues.GetBool(scope.Expand(active)));
+            }
+
+            if (n.Position is { } pos)
+            {
+                field = "position";
+                obj.Transform.LocalPosition = JsonValues.GetVector3(scope.Expand(pos), scope);
+            }
+
+            if (n.Rotation is { } rot)
+            {
+                field = "rotation";
+                obj.Transform.LocalRotation = Transform.FromEuler(JsonValues.GetVector3(scope.Expand(rot), scope));
+            }
+
+            if (n.Scale is { } scaleAsWritten)
+            {
+                var scale = scope.Expand(scaleAsWritten);
+                field = "scale";
+                obj.Transform.LocalScale = scale.ValueKind == JsonValueKind.Number
+                    ? new Vector3(JsonValues.GetFloat(scale, scope))
+                    : JsonValues.GetVector3(scale, scope);
+            }
+        }
+        catch (DataFault f)
+        {
+            throw new SceneDataException(fs.File, obj.Path, field + f.Location, f.Problem);
+        }
+    }
+
+    private void AddComponents(SceneObject obj, JsonElement comps, FileScope fs, Substitution? subst)
+    {
+        if (comps.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneDataException(fs.File, obj.Path, "components", $"expected an array of components, found {JsonValues.Describe(comps)}");
+        }
+
+        var i = 0;
+        foreach (var c in comps.EnumerateArray())
+        {
+            if (c.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneDataException(fs.File, obj.Path, $"components[{i}]", $"expected a component object, found {JsonValues.Describe(c)}");
+            }
+
+            var types = 0;
+            foreach (var p in c.EnumerateObject())
+            {
+                if (p.NameEquals("type") && ++types > 1)
+                {
+                    throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "the key is given twice");
+                }
+            }
+
+            if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            {
+                throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "a component needs \"type\": \"ShortTypeName\"");
+            }
+
+            var typeName = typeEl.GetString()!;
+            var component = NewComponent(obj, typeName, fs, i);
+            _assignments.Add(new Assignment(component, c, fs, subst, SkipType: true));
+            i++;
+        }
+    }
+
+    private void ApplyComponentOverrides(SceneObject obj, JsonElement comps, FileScope fs, Substitution? subst)
+    {
+        if (comps.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(fs.File, obj.Path, "components", $"an instance's components are an object {{ \"TypeName\": {{ field: value }} }}, found {JsonValues.Describe(comps)}");
+        }
+
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var entry in comps.EnumerateObject())
+        {
+            var field = $"components.{entry.Name}";
+            if (!seen.Add(entry.Name))
+            {
+                throw new SceneDataException(fs.File, obj.Path, field, "the component is given twice");
+            }
+
+            if (entry.Value.ValueKind is not (JsonValueKind.Object or JsonValueKind.Null))
+            {
+                throw new SceneDataException(fs.File, obj.Path, field, $"expected an object of fields (or null to remove the component), found {JsonValues.Describe(entry.Value)}");
+            }
+
+            var type = Registry.Find(entry.Name) ?? throw new SceneDataException(fs.File, obj.Path, field, $"unknown component type '{entry.Name}'");
+            if (entry.Value.ValueKind == JsonValueKind.Null)
+            {
+                RemoveComponent(obj, type, fs, field);
+                continue;
+            }
+
+            var component = obj.GetComponent(type) ?? NewComponent(obj, entry.Name, fs, -1);
+            _assignments.Add(new Assignment(component, entry.Value, fs, subst, SkipType: false));
+        }
+    }
+
+    /// <summary>Takes the first component of the type off an object still being built, with its queued fields.</summary>
+    private void RemoveComponent(SceneObject obj, Type type, FileScope fs, string field)
+    {
+        var component = obj.GetComponent(type) ?? throw new SceneDataException(fs.File, obj.Path, field, $"there is no {type.Name} to remove");
+        obj.ComponentList.Remove(component);
+        _assignments.RemoveAll(a => a.Component == component);
+    }
+
+    /// <summary>Makes and adds a component; index is its place in "components", or -1 for an override.</summary>
+    private Component NewComponent(SceneObject obj, string typeName, FileScope fs, int index)
+    {
+        var type = Registry.Find(typeName) ?? throw new SceneDataException(fs.File, obj.Path, Field(), $"unknown component type '{typeName}'");
+        Component component;
+        try
+        {
+            component = (Component)Activator.CreateInstance(type)!;
+        }
+        catch (Exception ex)
+        {
+            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } ie } ? ie : ex;
+            throw new SceneDataException(fs.File, obj.Path, Field(), $"creating a {typeName} failed: {inner.GetType().Name}: {inner.Message}", inner);
+        }
+
+        component.Owner = obj;
+        obj.ComponentList.Add(component);
+        return component;
+
+        string Field() => index >= 0 ? $"components[{index}].type" : $"components.{typeName}";
+    }
+
+    private void BuildChildren(SceneObject obj, JsonElement children, FileScope fs, Substitution? subst)
+    {
+        if (children.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneDataException(fs.File, obj.Path, "children", $"expected an array of nodes, found {JsonValues.Describe(children)}");
+        }
+
+        var i = 0;
+        foreach (var child in children.EnumerateArray())
+        {
+            BuildNodes(child, obj, fs, subst, $"children[{i++}]");
+        }
+    }
+
+    /// <summary>The known keys of a node, an instance node or an override, read in one pass.</summary>
+    private readonly struct NodeParts
+    {
+        public NodeParts(JsonElement node, FileScope fs, SceneObject? parent, string where, SceneObject? existing, bool isInstance, bool isOverride = false)
+        {
+            foreach (var p in node.EnumerateObject())
+            {
+                var fresh = true;
+                switch (p.Name)
+                {
+                    case "name":
+                        fresh = Name is null;
+                        Name = p.Value;
+                        break;
+                    case "tag":
+                        fresh = Tag is null;
+                        Tag = p.Value;
+                        break;
+                    case "active":
+                        fresh = Active is null;
+                        Active = p.Value;
+                        break;
+                    case "position":
+                        fresh = Position is null;
+                        Position = p.Value;
+                        break;
+                    case "rotation":
+                        fresh = Rotation is null;
+                        Rotation = p.Value;
+                        break;
+                    case "scale":
+                        fresh = Scale is null;
+                        Scale = p.Value;
+                        break;
+                    case "components":
+                        fresh = Components is null;
+                        Components = p.Value;
+                        break;
+                    case "children" when !isOverride:
+                        fresh = Children is null;
+                        Children = p.Value;
+                        break;
+                    case "prefab" when isInstance:
+                        fresh = Prefab is null;
+                        Prefab = p.Value;
+                        break;
+                    case "set" when isInstance:
+                        fresh = Set is null;
+                        Set = p.Value;
+                        break;
+                    default:
+                        var known = isOverride
+                            ? "name, tag, active, position, rotation, scale, components"
+                            : isInstance
+                                ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
+                                : "name, tag, active, position, rotation, scale, components, children";
+                        throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {known})");
+                }
+
+                if (!fresh)
+                {
+                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, "the key is given twice");
+                }
+            }
+        }
+
+        public JsonElement? Name { get; }
+
+        public JsonElement? Tag { get; }
+
+        public JsonElement? Active { get; }
+
+        public JsonElement? Position { get; }
+
+        public JsonElement? Rotation { get; }
+
+        public JsonElement? Scale { get; }
+
+        public JsonElement? Components { get; }
+
+        public JsonElement? Children { get; }
+
+        public JsonElement? Prefab { get; }
+
+        public JsonElement? Set { get; }
+    }
+}
