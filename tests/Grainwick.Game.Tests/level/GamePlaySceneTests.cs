@@ -64,7 +64,7 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         var ui = Open(1);
         var ponds = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Water")!.Children
-            .Select(p => (p.Transform.Position, p.GetComponent<Grainwick.Platform.Physics.Collider>()!.Size)).ToList();
+            .Select(p => (p.Transform.Position, Size: p.GetComponent<Grainwick.Platform.Physics.Collider>()!.Size * p.Transform.LocalScale)).ToList();
         var targets = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Targets")!;
         for (var l = 1; l <= 75; l++)
         {
