@@ -29,6 +29,11 @@ public class StaticResetTests
     public void A_new_world_puts_back_every_static_field_whatever_was_left_in_it(string name)
     {
         var fields = StaticReset.ResetFields(Named(name));
+        // Another test may have left its values: a first world gives the start values to compare with.
+        using (new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()] }))
+        {
+        }
+
         var start = fields.ToDictionary(f => f, Read);
         foreach (var f in fields)
         {

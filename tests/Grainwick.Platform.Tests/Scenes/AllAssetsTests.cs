@@ -28,6 +28,7 @@ public sealed class AllAssetsTests
                 _ when rel.StartsWith("prefabs/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("prefab", rel["prefabs/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("template", rel["resources/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("data", rel["resources/".Length..^".json".Length]),
+                _ when rel.StartsWith("sprites/", StringComparison.Ordinal) && rel.EndsWith(".png", StringComparison.Ordinal) => ("sprite", rel["sprites/".Length..^".png".Length]),
                 _ when rel.StartsWith("levels/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("table", rel[..^".json".Length]),
                 _ => ("unknown", rel),
             };
@@ -48,6 +49,10 @@ public sealed class AllAssetsTests
         {
             case "font":
                 Assert.True(name.EndsWith(".ttf", StringComparison.Ordinal) || name.EndsWith(".txt", StringComparison.Ordinal), $"{name}: not a font or its licence");
+                return;
+            case "sprite":
+                Assert.True(source.HasSprite(name), $"{name}: not found as a sprite");
+                Assert.Equal(0x89, File.ReadAllBytes(Path.Combine(Root, "sprites", name + ".png"))[0]);
                 return;
             case "build order":
                 Assert.NotEmpty(source.BuildOrder());
@@ -86,23 +91,23 @@ public sealed class AllAssetsTests
         var art = new List<string>();
         foreach (var root in built)
         {
-            CheckArt(root, art);
+            CheckArt(root, host.World.Art, art);
         }
 
         Assert.Empty(art);
     }
 
     /// <summary>Model and texture names are looked up only when drawn, so a headless load checks them here.</summary>
-    private static void CheckArt(SceneObject obj, List<string> problems)
+    private static void CheckArt(SceneObject obj, ArtLibrary library, List<string> problems)
     {
         foreach (var r in obj.GetComponents<MeshRenderer>())
         {
-            if (r.Model.Length > 0 && !Models.Exists(r.Model))
+            if (r.Model.Length > 0 && !library.HasModel(r.Model))
             {
                 problems.Add($"{obj.Path}: no model {r.Model}");
             }
 
-            if (r.Texture.Length > 0 && !TextureNames.IsKnown(r.Texture))
+            if (r.Texture.Length > 0 && !library.HasTexture(r.Texture))
             {
                 problems.Add($"{obj.Path}: no texture {r.Texture}");
             }
@@ -110,7 +115,7 @@ public sealed class AllAssetsTests
 
         foreach (var c in obj.Children)
         {
-            CheckArt(c, problems);
+            CheckArt(c, library, problems);
         }
     }
 }
