@@ -29,6 +29,8 @@ public class StaticResetTests
     public void A_new_world_puts_back_every_static_field_whatever_was_left_in_it(string name)
     {
         var fields = StaticReset.ResetFields(Named(name));
+        // A world first, so that what earlier tests left behind is gone: these are the start values.
+        new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()] }).Dispose();
         var start = fields.ToDictionary(f => f, Read);
         foreach (var f in fields)
         {

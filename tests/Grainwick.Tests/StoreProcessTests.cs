@@ -4,8 +4,9 @@ using System.Reflection;
 using System.Runtime.Versioning;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
+using Grainwick.Platform.Tests.Storage;
 
-namespace Grainwick.Platform.Tests.Storage;
+namespace Grainwick.Tests;
 
 /// <summary>
 /// The saves across processes and file systems: read-only folders and files (as an unprivileged

@@ -1,4 +1,4 @@
-namespace Grainwick.Platform.Tests.App;
+namespace Grainwick.Tests;
 
 /// <summary>The bench figures both the window and the headless run print, in one layout.</summary>
 internal static class BenchLayout

@@ -1,22 +1,13 @@
 using System.Numerics;
-using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
-using Grainwick.Platform.Particles;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Testing;
-using Grainwick.Platform.Tests.Rendering;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Tests.Rendering;
 
-public class ComponentTests
+public class RendererTests
 {
-    private static (HeadlessHost Host, SceneObject Live) Spawn(SceneObject template, bool strict = true)
-    {
-        var host = TestArt.Host(strict);
-        var live = host.World.Instantiate(template);
-        host.Step();
-        return (host, live);
-    }
+    private static (HeadlessHost Host, SceneObject Live) Spawn(SceneObject template, bool strict = true) => TestArt.Spawn(template, strict);
 
     [Fact]
     public void Copies_of_a_renderer_get_their_own_material()
@@ -156,137 +147,5 @@ public class ComponentTests
             live.FindChild("High")!.SetActive(false);
             Assert.Equal("Low", Camera.Main(host.World)!.Owner.Name);
         }
-    }
-
-    [Fact]
-    public void An_emitter_emits_at_its_rate_while_active_and_its_particles_end_with_it()
-    {
-        var template = new SceneObject("Nozzle");
-        var e = template.AddComponent<ParticleEmitter>();
-        e.Kind = ParticleKind.Mist;
-        e.Rate = 30f;
-        e.Lifetime = 10f;
-        var (host, live) = Spawn(template);
-        using (host)
-        {
-            var emitter = live.GetComponent<ParticleEmitter>()!;
-            host.Step(60);
-            Assert.InRange(emitter.Count, 28, 31);
-            var p = emitter.Particles[0];
-            Assert.True(p.Position.Y < live.Transform.Position.Y, "mist falls");
-
-            live.SetActive(false);
-            Assert.Equal(0, emitter.Count);
-            Assert.DoesNotContain(emitter, ActiveSets.Of<ParticleEmitter>(host.World).Items);
-            host.Step(30);
-            live.SetActive(true);
-            host.Step(1);
-            Assert.InRange(emitter.Count, 0, 1);
-        }
-    }
-
-    [Fact]
-    public void Particles_die_after_their_life_and_never_exceed_the_cap()
-    {
-        var e = new SceneObject("Dust").AddComponent<ParticleEmitter>();
-        e.Rate = 1000f;
-        e.Lifetime = 0.5f;
-        e.MaxParticles = 50;
-        var (host, live) = Spawn(e.Owner);
-        using (host)
-        {
-            var emitter = live.GetComponent<ParticleEmitter>()!;
-            host.Step(10);
-            Assert.Equal(50, emitter.Count);
-            emitter.Rate = 0f;
-            host.StepSeconds(1f);
-            Assert.Equal(0, emitter.Count);
-        }
-    }
-
-    [Fact]
-    public void Every_sound_is_synthesised_audible_and_the_loops_join_without_a_click()
-    {
-        foreach (var clip in SoundSynth.ClipNames)
-        {
-            var s = SoundSynth.Generate(clip)!;
-            Assert.Equal((int)Math.Round(SoundSynth.Duration(clip) * SoundSynth.SampleRate), s.Length);
-            Assert.True(s.Max(v => Math.Abs((int)v)) > 3000, $"{clip} is too quiet");
-        }
-
-        foreach (var loop in new[] { "engine", "music" })
-        {
-            var s = SoundSynth.Generate(loop)!;
-            Assert.True(Math.Abs(s[^1] - s[0]) < 2500, $"{loop} jumps at the loop point: {s[^1]} -> {s[0]}");
-        }
-
-        Assert.Null(SoundSynth.Generate("nonsense"));
-        Assert.Equal(SoundSynth.Generate("click"), SoundSynth.Generate("click"));
-    }
-
-    [Fact]
-    public void Sources_and_listener_clamp_volumes_and_an_inactive_source_does_not_play()
-    {
-        var src = new SceneObject("ClickSound").AddComponent<AudioSource>();
-        src.Clip = "click";
-        src.Volume = 3f;
-        Assert.Equal(1f, src.Volume);
-        src.Volume = -1f;
-        Assert.Equal(0f, src.Volume);
-        src.Pitch = 9f;
-        Assert.Equal(2f, src.Pitch);
-        src.Play();
-        Assert.Equal(0, src.PlayCount);
-
-        var (host, live) = Spawn(src.Owner);
-        using (host)
-        {
-            var listener = AudioListener.Of(host.World);
-            listener.Volume = float.NaN;
-            Assert.Equal(0f, listener.Volume);
-            var recorder = new RecordingBackend();
-            listener.Backend = recorder;
-            var source = live.GetComponent<AudioSource>()!;
-            source.Play();
-            Assert.True(source.IsPlaying);
-            listener.Sync(host.World);
-            Assert.Equal(1, recorder.Syncs);
-            host.StepSeconds(0.2f);
-            Assert.False(source.IsPlaying);
-            live.SetActive(false);
-            Assert.Contains(source, recorder.Forgotten);
-        }
-    }
-
-    [Fact]
-    public void A_source_that_plays_on_enable_starts_with_each_activation_and_a_loop_keeps_going()
-    {
-        var src = new SceneObject("AudioSource").AddComponent<AudioSource>();
-        src.Clip = "music";
-        src.Loop = true;
-        src.PlayOnEnable = true;
-        var (host, live) = Spawn(src.Owner);
-        using (host)
-        {
-            var source = live.GetComponent<AudioSource>()!;
-            Assert.Equal(1, source.PlayCount);
-            host.StepSeconds(20f);
-            Assert.True(source.IsPlaying);
-            source.Enabled = false;
-            Assert.False(source.IsPlaying);
-            source.Enabled = true;
-            Assert.Equal(2, source.PlayCount);
-        }
-    }
-
-    private sealed class RecordingBackend : IAudioBackend
-    {
-        public int Syncs { get; private set; }
-
-        public List<AudioSource> Forgotten { get; } = [];
-
-        public void Sync(AudioListener listener, IReadOnlyList<AudioSource> sources) => Syncs++;
-
-        public void Forget(AudioSource source) => Forgotten.Add(source);
     }
 }

@@ -3,9 +3,8 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Particles;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Testing;
-using Grainwick.Platform.Tests.Rendering;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Tests.Rendering;
 
 public class DrawListTests
 {

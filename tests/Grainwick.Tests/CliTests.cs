@@ -7,7 +7,7 @@ using Grainwick.Platform.Tests.Storage;
 using Grainwick.Platform.Timing;
 using Grainwick.Platform.Ui;
 
-namespace Grainwick.Platform.Tests.App;
+namespace Grainwick.Tests;
 
 /// <summary>The app's command line, run in-process with its own data directory.</summary>
 public sealed class CliTests : IDisposable
@@ -327,13 +327,13 @@ public sealed class CliTests : IDisposable
     {
         public ShutdownSignal? StopAtSix;
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             World.Store.SetInt("online", World.App.IsNetworkReachable ? 1 : 0);
             World.Store.SetInt("roll", World.Random.Range(0, 1_000_000));
         }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             var frame = (int)World.Time.Frame;
             World.Store.SetInt("spins", frame);
@@ -387,7 +387,7 @@ public sealed class CliTests : IDisposable
 
     private sealed class QuitAfterFour : Behaviour
     {
-        protected internal override void Update()
+        protected override void Update()
         {
             if (World.Time.Frame == 4)
             {

@@ -1,4 +1,3 @@
-using Grainwick.Game;
 using Grainwick.Mediation;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
@@ -6,7 +5,7 @@ using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
 
-namespace Grainwick.Platform.Tests.Scenes;
+namespace Grainwick.Game.Tests;
 
 /// <summary>Every file the game ships under assets/ loads headless, and a scene runs its first frames, without a warning.</summary>
 public sealed class AllAssetsTests
@@ -28,6 +27,7 @@ public sealed class AllAssetsTests
                 _ when rel.StartsWith("prefabs/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("prefab", rel["prefabs/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("template", rel["resources/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("data", rel["resources/".Length..^".json".Length]),
+                _ when rel.StartsWith("sprites/", StringComparison.Ordinal) && rel.EndsWith(".png", StringComparison.Ordinal) => ("sprite", rel["sprites/".Length..^".png".Length]),
                 _ when rel.StartsWith("levels/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("table", rel[..^".json".Length]),
                 _ => ("unknown", rel),
             };
@@ -49,6 +49,10 @@ public sealed class AllAssetsTests
             case "font":
                 Assert.True(name.EndsWith(".ttf", StringComparison.Ordinal) || name.EndsWith(".txt", StringComparison.Ordinal), $"{name}: not a font or its licence");
                 return;
+            case "sprite":
+                Assert.True(source.HasSprite(name), $"{name}: not found as a sprite");
+                Assert.Equal(0x89, File.ReadAllBytes(Path.Combine(Root, "sprites", name + ".png"))[0]);
+                return;
             case "build order":
                 Assert.NotEmpty(source.BuildOrder());
                 break;
@@ -60,10 +64,17 @@ public sealed class AllAssetsTests
                 break;
             case "prefab":
                 // A prefab alone is built, not run: its instances give it its references to a scene.
-                using (var probe = new TempAssets().Scene("One", $$"""{ "version": 1, "objects": [ { "prefab": "{{name}}" } ] }"""))
+                var probe = Path.Combine(Path.GetTempPath(), "grainwick-prefab-" + Guid.NewGuid().ToString("N"));
+                try
                 {
-                    Directory.CreateSymbolicLink(Path.Combine(probe.Root, "prefabs"), Path.Combine(Root, "prefabs"));
-                    built.AddRange(probe.Source.BuildScene("One", host.World.Components));
+                    Directory.CreateDirectory(Path.Combine(probe, "scenes"));
+                    File.WriteAllText(Path.Combine(probe, "scenes", "One.scene.json"), $$"""{ "version": 1, "objects": [ { "prefab": "{{name}}" } ] }""");
+                    Directory.CreateSymbolicLink(Path.Combine(probe, "prefabs"), Path.Combine(Root, "prefabs"));
+                    built.AddRange(new JsonAssetSource(probe).BuildScene("One", host.World.Components));
+                }
+                finally
+                {
+                    Directory.Delete(probe, recursive: true);
                 }
 
                 break;
@@ -86,23 +97,23 @@ public sealed class AllAssetsTests
         var art = new List<string>();
         foreach (var root in built)
         {
-            CheckArt(root, art);
+            CheckArt(host.World.Art, root, art);
         }
 
         Assert.Empty(art);
     }
 
     /// <summary>Model and texture names are looked up only when drawn, so a headless load checks them here.</summary>
-    private static void CheckArt(SceneObject obj, List<string> problems)
+    private static void CheckArt(ArtLibrary library, SceneObject obj, List<string> problems)
     {
         foreach (var r in obj.GetComponents<MeshRenderer>())
         {
-            if (r.Model.Length > 0 && !Models.Exists(r.Model))
+            if (r.Model.Length > 0 && !library.HasModel(r.Model))
             {
                 problems.Add($"{obj.Path}: no model {r.Model}");
             }
 
-            if (r.Texture.Length > 0 && !TextureNames.IsKnown(r.Texture))
+            if (!library.HasTexture(r.Texture))
             {
                 problems.Add($"{obj.Path}: no texture {r.Texture}");
             }
@@ -110,7 +121,7 @@ public sealed class AllAssetsTests
 
         foreach (var c in obj.Children)
         {
-            CheckArt(c, problems);
+            CheckArt(library, c, problems);
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Tests.Rendering;
 
 public class MeshMatrixTests
 {

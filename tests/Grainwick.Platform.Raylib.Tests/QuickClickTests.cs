@@ -1,7 +1,7 @@
 using System.Numerics;
-using Grainwick.Platform.Raylib;
+using Grainwick.Platform.Tests.Ui;
 
-namespace Grainwick.Platform.Tests.Ui;
+namespace Grainwick.Platform.Raylib.Tests;
 
 public class QuickClickTests
 {

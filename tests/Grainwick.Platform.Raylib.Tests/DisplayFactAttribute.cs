@@ -1,4 +1,4 @@
-namespace Grainwick.Game.Tests.TestGround;
+namespace Grainwick.Platform.Raylib.Tests;
 
 /// <summary>
 /// A test that needs a display. Without one it is skipped, and its reported name says so and why,

@@ -4,7 +4,7 @@ using System.Text.Json;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Tests.Storage;
 
-namespace Grainwick.Platform.Tests.App;
+namespace Grainwick.Platform.Tests.Services;
 
 /// <summary>The services the app hands the world: log file, analytics file, links, data directory.</summary>
 public sealed class AppServiceTests : IDisposable

@@ -1,14 +1,13 @@
 using Grainwick.Platform.Core;
-using Grainwick.Platform.Raylib;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Raylib.Tests;
 
 /// <summary>Only one window at a time in this process.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection;
 
 [Collection("Window")]
-public sealed class NoDisplayTests
+public sealed class WindowHostTests
 {
     [Theory]
     [InlineData("")]

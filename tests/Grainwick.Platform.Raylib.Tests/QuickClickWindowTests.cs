@@ -1,13 +1,12 @@
 using System.Runtime.InteropServices;
 using Grainwick.Platform.Animation;
 using Grainwick.Platform.Core;
-using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 using RL = Raylib_cs.Raylib;
 
-namespace Grainwick.Platform.Tests.Window;
+namespace Grainwick.Platform.Raylib.Tests;
 
 /// <summary>A window test that sends real pointer events through the X server's test extension.</summary>
 public sealed class XTestFactAttribute : FactAttribute
@@ -16,7 +15,7 @@ public sealed class XTestFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = DisplayFactAttribute.Reason;
+            Skip = "no display (DISPLAY is not set); window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
         }
         else if (!NativeLibrary.TryLoad("libXtst.so.6", out _) || !NativeLibrary.TryLoad("libX11.so.6", out _))
         {
