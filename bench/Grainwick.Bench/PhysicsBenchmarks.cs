@@ -102,3 +102,79 @@ public sealed class PatchCounter : Behaviour
 
     protected internal override void OnTriggerEnter(Collider other) => Enters++;
 }
+
+/// <summary>
+/// A field of patch triggers switched on (or off) by a behaviour's first frame, after the load's
+/// prewarm, with the tractor driving beside it. One call is the world frame that switches the
+/// field, from a fresh world each time. Target: no hitch, a few milliseconds at most.
+/// </summary>
+[MemoryDiagnoser]
+[InvocationCount(1)]
+public class FieldJoinPhysicsBenchmarks : IDisposable
+{
+    private HeadlessHost? _host;
+
+    [Params(900, 4500)]
+    public int Patches { get; set; }
+
+    [Params(true, false)]
+    public bool SwitchOn { get; set; }
+
+    [IterationSetup]
+    public void Build()
+    {
+        _host?.Dispose();
+        var host = new HeadlessHost();
+        var (columns, rows) = Patches == 4500 ? (90, 50) : (30, 30);
+        var field = new SceneObject("Field");
+        for (var x = 0; x < columns; x++)
+        {
+            for (var z = 0; z < rows; z++)
+            {
+                var patch = new SceneObject($"Patch{x}_{z}");
+                patch.Transform.LocalPosition = new Vector3(x, 0f, z);
+                var c = patch.AddComponent<Collider>();
+                c.Size = new Vector3(0.9f, 0.2f, 0.9f);
+                c.IsTrigger = true;
+                patch.AddComponent<PatchCounter>();
+                patch.SetParent(field);
+            }
+        }
+
+        field.SetActive(!SwitchOn);
+        host.World.Scenes.AddRoot(field);
+
+        var tractor = new SceneObject("Tractor") { Tag = "Player" };
+        tractor.Transform.Position = new Vector3(-10f, 0f, 0f);
+        tractor.AddComponent<Collider>().Size = new Vector3(2.5f, 2f, 4f);
+        tractor.AddComponent<RigidBody>().Mass = 4000f;
+        tractor.AddComponent<VehicleController>().Override = new DriveInput(1f, 0f, 0f);
+        var fieldSwitch = tractor.AddComponent<FieldSwitch>();
+        fieldSwitch.Field = field;
+        fieldSwitch.On = SwitchOn;
+        host.World.Scenes.AddRoot(tractor);
+        PhysicsSystem.For(host.World).Prewarm();
+        _host = host;
+    }
+
+    [Benchmark(Description = "First frame switching a field")]
+    public void FirstFrame() => _host!.World.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        _host?.Dispose();
+        _host = null;
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Switches a field on (or off) at its first frame, as the level's field work does.</summary>
+public sealed class FieldSwitch : Behaviour
+{
+    public SceneObject? Field { get; set; }
+
+    public bool On { get; set; } = true;
+
+    protected internal override void OnFirstFrame() => Field?.SetActive(On);
+}

@@ -1,9 +1,12 @@
+using System.Reflection;
+using Grainwick.Game.Art;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Game;
 
-/// <summary>The game's module: its component types for the scene files, and its game-wide statics.</summary>
+/// <summary>The game's module: its component types for the scene files, its art, and its game-wide statics.</summary>
 public sealed class GrainwickGame : IGameModule
 {
     public void Register(ComponentRegistry registry)
@@ -13,13 +16,19 @@ public sealed class GrainwickGame : IGameModule
         registry.RegisterAssembly(typeof(Mediation.QuillonAdsMediation).Assembly);
     }
 
+    public void RegisterArt(ArtLibrary art)
+    {
+        Models.RegisterInto(art);
+        GameTextures.RegisterInto(art);
+        // The interstitial template the game's scenes use names the package's picture.
+        Mediation.HouseArt.RegisterInto(art);
+    }
+
+    /// <summary>The game's statics, and the mediation package's: worlds made without its module still start with a clean package.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(GrainwickGame).Assembly, typeof(Mediation.QuillonAdsMediation).Assembly];
+
     public void ResetStatics()
     {
-        General.CurrentLevel = 0;
-        General.mode_no = 0;
-        EnableRespectivePanel.menuPanelNum = 0;
-        adsStarter.instance = null;
-        // Worlds made without the mediation module still start with a clean package.
-        Mediation.MediationModule.ResetPackage();
+        // Every static of the game is back at its start by now (see Assemblies).
     }
 }

@@ -1,5 +1,6 @@
 using Grainwick.Platform.Ads;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Mediation;
@@ -13,26 +14,15 @@ public sealed class MediationModule(Func<AdSimulator>? simulatorFactory = null) 
 {
     public void Register(ComponentRegistry registry) => registry.RegisterAssembly(typeof(MediationModule).Assembly);
 
-    public void ResetStatics()
-    {
-        QuillonPlatform.UseSimulator(simulatorFactory);
-        ResetPackage();
-    }
+    /// <summary>The house ads' picture.</summary>
+    public void RegisterArt(ArtLibrary art) => HouseArt.RegisterInto(art);
+
+    /// <summary>Runs once the package's statics are back at their start; the SDKs will come from this module's device.</summary>
+    public void ResetStatics() => QuillonPlatform.UseSimulator(simulatorFactory);
 
     /// <summary>
     /// Puts the package's statics back to their start: no world, no configuration, an empty
-    /// registry, no callbacks, no mediator, fresh SDKs from the current simulator factory.
+    /// registry, no callbacks, no mediator, SDKs made afresh from a real-time device.
     /// </summary>
-    public static void ResetPackage()
-    {
-        QuillonPlatform.Reset();
-        AdSequence.instance = null;
-        AdSequence._failureReported = false;
-        NetworkInitialization.dictionaryNetworks.Clear();
-        RewardedBase.OnAdCompleted = null;
-        RewardedBase.OnAdSkipped = null;
-        RewardedBase.OnAdLoaded = null;
-        InterstitialBase.OnAdClosed = null;
-        QuillonAdsMediation.Instance = null;
-    }
+    public static void ResetPackage() => StaticReset.Reset([typeof(MediationModule).Assembly]);
 }

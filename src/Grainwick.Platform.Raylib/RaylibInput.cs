@@ -7,18 +7,64 @@ using RPad = Raylib_cs.GamepadButton;
 
 namespace Grainwick.Platform.Raylib;
 
-/// <summary>Keyboard, first gamepad and mouse read from the window (Raylib polls them at the end of each drawn frame).</summary>
-public sealed class RaylibInput : IInput
+/// <summary>
+/// Keyboard, first gamepad and mouse read from the window (Raylib polls them at the end of each
+/// drawn frame). The left button goes through a <see cref="ClickLatch"/>, so a click shorter than
+/// a frame still counts once; <see cref="Poll"/> feeds it once a frame. On X11 the latch is fed
+/// the button's every change from the X server, since Raylib loses a press and release that reach
+/// it between two frames; elsewhere it is fed Raylib's once-a-frame state.
+/// </summary>
+public sealed class RaylibInput : IInput, IDisposable
 {
     private const int Pad = 0;
+    private readonly ClickLatch _left = new();
+    private readonly List<bool> _edges = [];
+    private X11RawMouse? _raw;
+    private bool _rawTried;
 
     public Vector2 MousePosition => RL.GetMousePosition();
 
-    public bool IsMouseDown => RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
+    public bool IsMouseDown => _left.IsDown;
 
-    public bool WasMousePressed => RL.IsMouseButtonPressed(Raylib_cs.MouseButton.Left);
+    public bool WasMousePressed => _left.WasPressed;
 
-    public bool WasMouseReleased => RL.IsMouseButtonReleased(Raylib_cs.MouseButton.Left);
+    public bool WasMouseReleased => _left.WasReleased;
+
+    /// <summary>Reads this frame's mouse button; the window calls it once a frame before the world steps.</summary>
+    public void Poll()
+    {
+        if (!_rawTried)
+        {
+            _rawTried = true;
+            _raw = X11RawMouse.TryOpen();
+        }
+
+        if (_raw is not null)
+        {
+            _edges.Clear();
+            _raw.Drain(_edges);
+            // The server reports the button on every window: a press counts only over ours.
+            if (!RL.IsCursorOnScreen() && !_left.IsDown)
+            {
+                _edges.RemoveAll(static down => down);
+            }
+
+            _left.Update(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_edges));
+            return;
+        }
+
+        var left = Raylib_cs.MouseButton.Left;
+        _left.Update(new MouseButtonReading(RL.IsMouseButtonDown(left), RL.IsMouseButtonPressed(left), RL.IsMouseButtonReleased(left)));
+    }
+
+    /// <summary>True when the button's every change comes from the X server.</summary>
+    public bool SeesEveryClick => _raw is not null;
+
+    public void Dispose()
+    {
+        _raw?.Dispose();
+        _raw = null;
+    }
 
     public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 

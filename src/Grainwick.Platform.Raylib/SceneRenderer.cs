@@ -156,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void DrawGroup(DrawGroup g)
     {
         var k = g.Key;
-        var cutout = TextureNames.IsCutout(k.Texture);
+        var cutout = _textures.IsCutout(k.Texture);
         var shader = cutout ? _cutout : _solid;
         _material.Shader = shader.Shader;
         var maps = _material.Maps;

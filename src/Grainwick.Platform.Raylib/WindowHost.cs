@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
@@ -83,7 +82,8 @@ public static class WindowHost
             return WindowExitCodes.NoDisplay;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's lines go to the log file, so the console shows the game's own lines only.
+        RaylibLog.Install();
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, "Grainwick");
         if (!RL.IsWindowReady())
@@ -104,11 +104,12 @@ public static class WindowHost
             var rate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
             RL.SetTargetFPS(options.Bench || options.Frames is not null ? 0 : rate > 0 ? rate : 60);
 
-            var input = new RaylibInput();
+            using var input = new RaylibInput();
             var world = createWorld(new StopwatchClock(), input);
+            RaylibLog.Attach(world.Log);
             try
             {
-                using var session = new WindowSession(world, options);
+                using var session = new WindowSession(world, options, input);
                 return session.Loop(options);
             }
             catch (Exception ex)
@@ -121,6 +122,7 @@ public static class WindowHost
         finally
         {
             RL.CloseWindow();
+            RaylibLog.Detach();
         }
     }
 }
@@ -129,6 +131,7 @@ public static class WindowHost
 internal sealed class WindowSession : IDisposable
 {
     private readonly World _world;
+    private readonly RaylibInput _input;
     private readonly ProceduralMeshes _meshes;
     private readonly GeneratedTextures _textures;
     private readonly SceneRenderer _renderer;
@@ -137,13 +140,14 @@ internal sealed class WindowSession : IDisposable
     private readonly string _dataDir;
     private int _raylibShots;
 
-    public WindowSession(World world, WindowRunOptions options)
+    public WindowSession(World world, WindowRunOptions options, RaylibInput input)
     {
         _world = world;
+        _input = input;
         _dataDir = options.DataDirectory;
         var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _meshes = new ProceduralMeshes();
-        _textures = new GeneratedTextures();
+        _textures = new GeneratedTextures(world.Art);
         _renderer = new SceneRenderer(_meshes, _textures);
         if (!_renderer.IsShaderReady)
         {
@@ -175,7 +179,7 @@ internal sealed class WindowSession : IDisposable
         }
 
         var frames = options.Frames ?? (options.ScreenshotPath is not null ? 3 : (int?)null);
-        var samples = new List<FrameSample>();
+        var samples = new List<BenchSample>();
         var done = 0;
         var exit = WindowExitCodes.Ok;
         while (!RL.WindowShouldClose() && !_world.App.QuitRequested)
@@ -187,6 +191,7 @@ internal sealed class WindowSession : IDisposable
             }
 
             var wantShot = RL.IsKeyPressed(KeyboardKey.F12);
+            _input.Poll();
             _world.Step();
             AudioListener.Of(_world).Sync(_world);
             var afterStep = Stopwatch.GetTimestamp();
@@ -209,10 +214,11 @@ internal sealed class WindowSession : IDisposable
             RemoveRaylibCapture();
             var end = Stopwatch.GetTimestamp();
             var t = _world.LastFrameTimings;
-            samples.Add(new FrameSample(
+            samples.Add(new BenchSample(
                 Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
                 t.BehavioursMs,
                 t.PhysicsMs,
+                t.LateMs,
                 Stopwatch.GetElapsedTime(afterStep, end).TotalMilliseconds));
             if (last)
             {
@@ -361,26 +367,8 @@ internal sealed class WindowSession : IDisposable
         RL.ToggleFullscreen();
     }
 
-    private static void PrintBench(List<FrameSample> all, (int Calls, int Instances, int Culled) stats)
-    {
-        // The first frames build caches and upload buffers: leave them out when there are enough.
-        var samples = all.Count > 20 ? all.Skip(5).ToList() : all;
-        if (samples.Count == 0)
-        {
-            Console.WriteLine("median_frame_ms: 0");
-            return;
-        }
-
-        var sorted = samples.OrderBy(s => s.TotalMs).ToList();
-        var median = sorted[(sorted.Count - 1) / 2];
-        var p95 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.95) - 1)];
-        var ci = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(ci, $"frames: {samples.Count}"));
-        Console.WriteLine(string.Create(ci, $"draw calls: {stats.Calls}, instances drawn: {stats.Instances}, culled: {stats.Culled}"));
-        Console.WriteLine(string.Create(ci, $"p95_frame_ms: {p95.TotalMs:0.###}"));
-        Console.WriteLine(string.Create(ci, $"median frame: behaviours {median.BehavioursMs:0.###} ms, physics {median.PhysicsMs:0.###} ms, drawing {median.DrawMs:0.###} ms, other {Math.Max(0, median.TotalMs - median.BehavioursMs - median.PhysicsMs - median.DrawMs):0.###} ms"));
-        Console.WriteLine(string.Create(ci, $"median_frame_ms: {median.TotalMs:0.###}"));
-    }
+    private static void PrintBench(List<BenchSample> samples, (int Calls, int Instances, int Culled) stats) =>
+        BenchReport.Write(samples, Console.Out, stats.Calls, stats.Instances, stats.Culled);
 
     public void Dispose()
     {
@@ -391,6 +379,4 @@ internal sealed class WindowSession : IDisposable
         _textures.Dispose();
         _meshes.Dispose();
     }
-
-    private readonly record struct FrameSample(double TotalMs, double BehavioursMs, double PhysicsMs, double DrawMs);
 }

@@ -1,10 +1,12 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Grainwick.Game;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
+using Grainwick.Platform.Testing;
 
 namespace Grainwick;
 
@@ -43,11 +45,23 @@ internal static class Cli
         var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at the end" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE and exit", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Play as if the machine had no network" };
+        var level = new Option<int?>("--level")
+        {
+            CustomParser = WholeNumber,
+            Description = "With --scene GamePlay: play level N (1 to 75) with the stored tractor",
+            HelpName = "N",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
+        var press = new Option<string[]>("--press")
+        {
+            Description = "Headless: click the button at PATH after the first frame, as a player would (repeat for more, in order)",
+            HelpName = "PATH",
+            DefaultValueFactory = _ => [],
+        };
 
         var root = new RootCommand("Grainwick: a tractor farming game.")
         {
-            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed,
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level,
         };
 
         var prefs = new Command("prefs", "Read and write the saved progress");
@@ -74,11 +88,14 @@ internal static class Cli
                 r.GetValue(bench),
                 r.GetValue(screenshot),
                 r.GetValue(offline),
-                r.GetValue(seed));
+                r.GetValue(seed),
+                r.GetValue(press) ?? [],
+                r.GetValue(level));
             return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
-        dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output)));
-        get.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Get(s, r.GetValue(getKey)!, output, error)));
+        // Reading never writes: dump and get leave the data directory exactly as they found it.
+        dump.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Dump(s, output), readOnly: true));
+        get.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Get(s, r.GetValue(getKey)!, output, error), readOnly: true));
         set.SetAction(r => WithStore(r.GetValue(dataDir), output, error, s => PrefsCommands.Set(s, r.GetValue(setKey)!, r.GetValue(setValue)!, r.GetValue(asFloat), error)));
 
         try
@@ -86,9 +103,10 @@ internal static class Cli
             var parsed = root.Parse(args);
             if (parsed.Errors.Count > 0)
             {
-                foreach (var e in parsed.Errors)
+                // Two missing arguments of one command come back as the same message twice.
+                foreach (var message in parsed.Errors.Select(e => e.Message).Distinct(StringComparer.Ordinal))
                 {
-                    error.WriteLine($"grainwick: {e.Message}");
+                    error.WriteLine($"grainwick: {message}");
                 }
 
                 error.WriteLine("Run 'grainwick --help' to see the commands and options.");
@@ -137,15 +155,50 @@ internal static class Cli
             return Usage(error, "--screenshot needs a file name.");
         }
 
+        if (run.Level is { } n)
+        {
+            if (run.Scene != UIScript.SceneName)
+            {
+                return Usage(error, $"--level applies to --scene {UIScript.SceneName} only.");
+            }
+
+            if (!LevelNumbering.IsLevel(n))
+            {
+                return Usage(error, $"--level must be a level from 1 to {LevelNumbering.LastLevel}, not {n}.");
+            }
+        }
+
+        if (run.Presses.Length > 0 && !run.Headless)
+        {
+            return Usage(error, "--press applies to --headless runs only.");
+        }
+
+        if (Array.Exists(run.Presses, string.IsNullOrWhiteSpace))
+        {
+            return Usage(error, "--press needs the path of a button.");
+        }
+
+        if (run.Headless && run.Frames is { } asked && asked < HeadlessRunner.FramesFor(run.Presses.Length))
+        {
+            return Usage(error, $"--frames {asked} is too few for {run.Presses.Length} press(es): they need {HeadlessRunner.FramesFor(run.Presses.Length)} frames.");
+        }
+
+        var source = (assets ?? DefaultAssets.Create)();
+        if (!source.HasScene(run.Scene))
+        {
+            return Usage(error, UnknownScene(source, run.Scene));
+        }
+
         if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
         {
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level), output, error, withAnalytics: true);
         if (run.Headless)
         {
-            return HeadlessRunner.Run(session, new HeadlessRun(run.Scene, run.Frames ?? DefaultHeadlessFrames, run.Strict, run.Bench), shutdown, output, error);
+            var headlessFrames = run.Frames ?? Math.Max(DefaultHeadlessFrames, HeadlessRunner.FramesFor(run.Presses.Length));
+            return HeadlessRunner.Run(session, new HeadlessRun(run.Scene, headlessFrames, run.Strict, run.Bench) { Presses = run.Presses }, shutdown, output, error);
         }
 
         World? world = null;
@@ -175,14 +228,14 @@ internal static class Cli
         }
     }
 
-    private static int WithStore(string? dataDirOption, TextWriter output, TextWriter error, Func<GameSession, int> command)
+    private static int WithStore(string? dataDirOption, TextWriter output, TextWriter error, Func<GameSession, int> command, bool readOnly = false)
     {
         if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
         {
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory), output, error, withAnalytics: false);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory), output, error, withAnalytics: false, readOnly);
         return command(session);
     }
 
@@ -221,11 +274,20 @@ internal static class Cli
         return null;
     }
 
+    /// <summary>Says that the scene does not exist and which ones do.</summary>
+    internal static string UnknownScene(IAssetSource source, string name)
+    {
+        var names = source.SceneNames;
+        return names.Count == 0
+            ? $"unknown scene \"{name}\"."
+            : $"unknown scene \"{name}\"; the scenes are: {string.Join(", ", names)}.";
+    }
+
     private static int Usage(TextWriter error, string message)
     {
         error.WriteLine($"grainwick: {message}");
         return ExitCodes.Usage;
     }
 
-    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed);
+    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, string[] Presses, int? Level);
 }

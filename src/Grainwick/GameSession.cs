@@ -12,7 +12,7 @@ namespace Grainwick;
 /// What every command shares: where the files are, and the world's outside services. Scenes come
 /// from <c>Assets</c>, or the game's own assets when it is null (tests pass their own).
 /// </summary>
-internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null);
+internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null, int? Level = null);
 
 /// <summary>
 /// The one place that builds the game's services (log to console and grainwick.log, the saved
@@ -41,30 +41,51 @@ internal sealed class GameSession : IDisposable
 
     public string DataDirectory => _options.DataDirectory;
 
-    /// <summary>Opens the log, the store and (for game runs) the analytics file in the data directory.</summary>
-    public static GameSession Open(SessionOptions options, TextWriter output, TextWriter error, bool withAnalytics)
+    /// <summary>
+    /// Opens the log, the store and (for game runs) the analytics file in the data directory. A
+    /// reading session (<paramref name="readOnly"/>) writes nothing there: no log file, and the
+    /// store is read as it is.
+    /// </summary>
+    public static GameSession Open(SessionOptions options, TextWriter output, TextWriter error, bool withAnalytics, bool readOnly = false)
     {
         // Everything reaches the file; the console sink keeps to information and above.
         var log = new Log { MinimumLevel = LogLevel.Debug };
         log.AddSink(new WriterLogSink(output, error));
-        var fileLog = FileLogSink.TryOpen(options.DataDirectory, out var problem);
-        if (fileLog is null)
+        FileLogSink? fileLog = null;
+        if (!readOnly)
         {
-            log.Warning($"The log file cannot be written: {problem}");
-        }
-        else
-        {
-            log.AddSink(fileLog);
+            fileLog = FileLogSink.TryOpen(options.DataDirectory, out var problem);
+            if (fileLog is null)
+            {
+                log.Warning($"The log file cannot be written: {problem}");
+            }
+            else
+            {
+                log.AddSink(fileLog);
+            }
         }
 
         // The app layer may read the wall clock: it only names a moved-aside progress file.
-        var store = SqliteStore.Open(options.DataDirectory, log, TimeProvider.System);
+        var store = readOnly ? SqliteStore.OpenForReading(options.DataDirectory, log) : SqliteStore.Open(options.DataDirectory, log, TimeProvider.System);
         var analytics = withAnalytics ? JsonLinesAnalytics.TryOpen(options.DataDirectory, log) : null;
         return new GameSession(options, log, fileLog, store, analytics);
     }
 
     /// <summary>The world with the game's module, on the given clock and input (scripted input when null).</summary>
-    public World CreateWorld(IClock clock, IInput? input) => new(new WorldOptions
+    public World CreateWorld(IClock clock, IInput? input)
+    {
+        var world = NewWorld(clock, input);
+        if (_options.Level is { } level)
+        {
+            // As the mission screen would: the level and its mode, after the world reset the statics.
+            General.CurrentLevel = level;
+            General.mode_no = LevelNumbering.Mode(level);
+        }
+
+        return world;
+    }
+
+    private World NewWorld(IClock clock, IInput? input) => new(new WorldOptions
     {
         Clock = clock,
         Input = input,
@@ -76,6 +97,8 @@ internal sealed class GameSession : IDisposable
         Seed = _options.Seed,
         NetworkReachable = !_options.Offline,
         Modules = [new GrainwickGame()],
+        // A player gets a plain colour for a missing texture, and the log says so.
+        StrictAssets = false,
     });
 
     public void Dispose()

@@ -1,33 +1,45 @@
 using System.Globalization;
-using Grainwick.Platform.Core;
+using Grainwick.Platform.Testing;
 using Grainwick.Platform.Timing;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick;
 
-/// <summary>What a headless run does.</summary>
-internal sealed record HeadlessRun(string Scene, int Frames, bool Strict, bool Bench);
+/// <summary>What a headless run does: the buttons to click (by path, in order) come after the first frame.</summary>
+internal sealed record HeadlessRun(string Scene, int Frames, bool Strict, bool Bench)
+{
+    public IReadOnlyList<string> Presses { get; init; } = [];
+}
 
 /// <summary>
-/// Loads a scene and steps it on the fixed clock as fast as the machine allows, then prints one
-/// summary line (and with --bench the frame-time figures, the median last).
+/// Loads a scene and steps it on the fixed clock as fast as the machine allows, clicking the
+/// buttons asked for through the user interface, then prints one summary line (and with --bench
+/// the frame-time figures, the median last).
 /// </summary>
 internal static class HeadlessRunner
 {
+    /// <summary>Frames a run with that many presses needs at least: the first frame, then two per click.</summary>
+    public static int FramesFor(int presses) => presses == 0 ? 1 : 1 + (2 * presses);
+
     public static int Run(GameSession session, HeadlessRun run, ShutdownSignal shutdown, TextWriter output, TextWriter error)
     {
         // Only a bench keeps every frame's timings; a long plain run keeps a count.
-        var timings = new List<FrameTimings>(run.Bench ? Math.Min(run.Frames, 1 << 16) : 0);
+        var timings = new List<BenchSample>(run.Bench ? Math.Min(run.Frames, 1 << 16) : 0);
         var framesRun = 0;
         var exceptions = 0;
         var interrupted = false;
+        var failedPress = false;
         using (var world = session.CreateWorld(new FixedClock(), input: null))
         {
             shutdown.OnRequest = () => world.Dispatcher.Post(world.App.Quit);
             if (!world.Assets.HasScene(run.Scene))
             {
-                error.WriteLine($"grainwick: unknown scene \"{run.Scene}\".");
+                error.WriteLine($"grainwick: {Cli.UnknownScene(world.Assets, run.Scene)}");
                 return ExitCodes.Usage;
             }
+
+            // Buttons take clicks headless as in the window.
+            UiSystem.EnsureIn(world);
 
             try
             {
@@ -39,7 +51,18 @@ internal static class HeadlessRunner
                 return ExitCodes.Failure;
             }
 
-            for (var i = 0; i < run.Frames; i++)
+            void StepOnce()
+            {
+                world.Step();
+                framesRun++;
+                if (run.Bench)
+                {
+                    timings.Add(BenchSample.Of(world.LastFrameTimings));
+                }
+            }
+
+            var presses = new Queue<string>(run.Presses);
+            while (framesRun < run.Frames)
             {
                 if (shutdown.IsRequested)
                 {
@@ -52,12 +75,21 @@ internal static class HeadlessRunner
                     break;
                 }
 
-                world.Step();
-                framesRun++;
-                if (run.Bench)
+                if (framesRun == 0 || presses.Count == 0)
                 {
-                    timings.Add(world.LastFrameTimings);
+                    StepOnce();
+                    continue;
                 }
+
+                var path = presses.Dequeue();
+                if (UiClick.Click(world, path, StepOnce) is { } why)
+                {
+                    error.WriteLine($"grainwick: --press {path}: {why}.");
+                    failedPress = true;
+                    break;
+                }
+
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"pressed={path} frame={framesRun}"));
             }
 
             exceptions = world.Lifecycle.ExceptionCount;
@@ -66,9 +98,9 @@ internal static class HeadlessRunner
 
         // The world is unloaded and the store flushed before the summary, so the summary is the last output.
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={framesRun} scene={run.Scene} behaviour_exceptions={exceptions}{(interrupted ? " interrupted" : "")}"));
-        if (run.Bench && timings.Count > 0)
+        if (run.Bench)
         {
-            WriteBench(timings, output);
+            BenchReport.Write(timings, output);
         }
 
         if (interrupted)
@@ -76,19 +108,7 @@ internal static class HeadlessRunner
             return ExitCodes.Interrupted;
         }
 
-        return run.Strict && exceptions > 0 ? ExitCodes.Failure : ExitCodes.Ok;
-    }
-
-    /// <summary>The 95th percentile, the median frame's split, and the median frame time as the last line.</summary>
-    internal static void WriteBench(IReadOnlyList<FrameTimings> timings, TextWriter output)
-    {
-        var sorted = timings.OrderBy(t => t.TotalMs).ToArray();
-        var p95 = sorted[Math.Clamp((int)Math.Ceiling(0.95 * sorted.Length) - 1, 0, sorted.Length - 1)];
-        var median = sorted[(sorted.Length - 1) / 2];
-        var c = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Create(c, $"p95_frame_ms: {p95.TotalMs:F4}"));
-        output.WriteLine(string.Create(c, $"median_frame_split: behaviours_ms={median.BehavioursMs:F4} physics_ms={median.PhysicsMs:F4} late_ms={median.LateMs:F4} drawing_ms=0"));
-        output.WriteLine(string.Create(c, $"median_frame_ms: {median.TotalMs:F4}"));
+        return failedPress || (run.Strict && exceptions > 0) ? ExitCodes.Failure : ExitCodes.Ok;
     }
 }
 

@@ -45,6 +45,28 @@ public sealed class PlacementTests
         }
     }
 
+    // A scene load while an AdMob interstitial is on screen reloads that spent object; its close
+    // swaps in a fresh object that has loaded nothing, so the ready Lumo ad must be the one shown.
+    [Fact]
+    public void After_an_AdMob_interstitial_reloaded_on_screen_closes_the_fresh_ad_is_not_taken_for_loaded()
+    {
+        using var w = Loaded(admob: true, lumo: true);
+        var admob = NetworkInitialization.dictionaryNetworks[0]!;
+        w.Mediator.ShowInterstitialAd(0);
+        Assert.Equal("AdMob", w.Overlay.FullScreen?.Network);
+
+        w.Host.LoadScene("Field");
+        w.Pump();
+        w.Simulator.AdMobScript.Then(AdOutcome.NoFill);
+        w.Overlay.PressClose();
+        w.Pump();
+        Assert.Null(w.Overlay.FullScreen);
+        Assert.False(((InterstitialBase)admob).isAdLoaded());
+
+        w.Mediator.ShowInterstitialAd(0);
+        Assert.Equal("Lumo", w.Overlay.FullScreen?.Network);
+    }
+
     [Theory]
     [InlineData(false, true, "Lumo", 1)]
     [InlineData(false, false, null, 2)]

@@ -183,6 +183,79 @@ public sealed class RewardTests
         Assert.Equal(3, QuillonPlatform.AdMob.Requests.Count(r => r.Format == "rewarded_interstitial"));
     }
 
+    private static void Show(AdWorld w, bool rewardedInterstitial)
+    {
+        if (rewardedInterstitial)
+        {
+            w.Mediator.ShowRewardedInterstitialAd();
+        }
+        else
+        {
+            w.Mediator.ShowRewardedAd(0);
+        }
+
+        w.Pump();
+        Assert.NotNull(w.Overlay.FullScreen);
+    }
+
+    // The wait before a close without a reward counts as a skip is a fifth of a real second from
+    // the frame that heard the close, whatever the frame length and with game time stopped.
+    [Theory]
+    [InlineData(false, 1f / 60f)]
+    [InlineData(false, 0.05f)]
+    [InlineData(false, 0.1f)]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 1f / 60f)]
+    [InlineData(true, 0.1f)]
+    [InlineData(true, 0.25f)]
+    public void A_close_without_a_reward_is_a_skip_a_fifth_of_a_real_second_after_it_was_heard(bool rewardedInterstitial, float frame)
+    {
+        using var w = Started(AdOutcome.Fill, AdOutcome.NoFill);
+        var heard = Heard.On(w.Mediator);
+        w.Host.Clock.SecondsPerFrame = frame;
+        w.World.Time.Scale = 0f;
+        Show(w, rewardedInterstitial);
+
+        w.Overlay.PressClose();
+        w.Worker.RunDue(TimeSpan.Zero);
+        w.Host.Step();
+        var closed = w.World.Time.RealTime;
+        Assert.Equal(0, heard.Skipped);
+
+        Assert.True(w.Host.RunUntil(() => heard.Skipped > 0, 100));
+        var waited = w.World.Time.RealTime - closed;
+        Assert.InRange(waited, 0.2 - 1e-4, 0.2 + frame - 1e-4);
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal((0, 1), (heard.Completed, heard.Skipped));
+    }
+
+    [Theory]
+    [InlineData(false, 1f / 60f)]
+    [InlineData(false, 0.1f)]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 1f / 60f)]
+    [InlineData(true, 0.25f)]
+    public void A_reward_heard_one_frame_after_the_close_is_a_completion_not_a_skip(bool rewardedInterstitial, float frame)
+    {
+        using var w = Started(AdOutcome.Fill, AdOutcome.NoFill);
+        var heard = Heard.On(w.Mediator);
+        w.Host.Clock.SecondsPerFrame = frame;
+        w.Simulator.RewardDelay = TimeSpan.FromSeconds(1);
+        Show(w, rewardedInterstitial);
+
+        w.Overlay.FinishCountdown();
+        w.Overlay.PressClose();
+        w.Worker.RunDue(TimeSpan.Zero);
+        w.Host.Step();
+        Assert.Equal(0, heard.Completed);
+        w.Worker.RunAll();
+        w.Host.Step();
+        Assert.Equal(1, heard.Completed);
+
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal((1, 0), (heard.Completed, heard.Skipped));
+    }
+
     [Fact]
     public void Showing_the_rewarded_interstitial_twice_fails_the_second_time_and_loads_anew()
     {

@@ -9,18 +9,27 @@ namespace Grainwick.StoreSoak;
 /// A world on the saved progress that writes every frame and says "frame N" once frame N (and
 /// its flush) is done. The store's kill test runs it and kills it, either at a random moment or,
 /// with --hold, while it waits after its last frame without having closed anything.
-/// Usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES] [--hold]
+/// With --wait it says "ready" and opens the store only once a line comes on its input, so that
+/// many of them can start on one file at the same moment.
+/// Usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES] [--hold] [--wait]
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         var hold = args.Contains("--hold");
-        args = [.. args.Where(a => a != "--hold")];
+        var wait = args.Contains("--wait");
+        args = [.. args.Where(a => a is not "--hold" and not "--wait")];
         if (args.Length is < 1 or > 2)
         {
-            Console.Error.WriteLine("usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES] [--hold]");
+            Console.Error.WriteLine("usage: Grainwick.StoreSoak DATA_DIR [MAX_FRAMES] [--hold] [--wait]");
             return 2;
+        }
+
+        if (wait)
+        {
+            Console.Out.WriteLine("ready");
+            Console.In.ReadLine();
         }
 
         var maxFrames = args.Length == 2 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200_000;

@@ -2,6 +2,7 @@ using Grainwick.Platform.Ads;
 using Grainwick.Platform.Ads.AdMob;
 using Grainwick.Platform.Ads.Lumo;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Timing;
 
 namespace Grainwick.Mediation;
 
@@ -39,10 +40,6 @@ public static class QuillonPlatform
 
         _world = world;
         Simulator.AttachTo(world);
-        if (world.GetSystem<QuillonTimers>() is null)
-        {
-            world.AddSystem(new QuillonTimers());
-        }
     }
 
     /// <summary>Runs the work on the main thread at the start of the next frame (from any thread).</summary>
@@ -54,8 +51,11 @@ public static class QuillonPlatform
         }
     }
 
-    /// <summary>Runs the work on the main thread after real seconds (not slowed by the time scale).</summary>
-    public static void After(float realSeconds, Action work) => _world?.GetSystem<QuillonTimers>()?.Schedule(realSeconds, work);
+    /// <summary>
+    /// Runs the work on the main thread after real seconds (not slowed by the time scale), counted
+    /// from the frame it is asked in; null when no world is bound.
+    /// </summary>
+    public static TimerHandle? After(float realSeconds, Action work) => _world?.Timers.After(realSeconds, work, TimeKind.Real);
 
     /// <summary>Where the SDK stand-ins' device comes from from now on; null is a real-time device.</summary>
     internal static void UseSimulator(Func<AdSimulator>? simulatorFactory) =>
@@ -68,40 +68,6 @@ public static class QuillonPlatform
         _simulator = null;
         _adMob = null;
         _lumo = null;
-    }
-}
-
-/// <summary>Main-thread calls after a number of real seconds, stepped each frame.</summary>
-internal sealed class QuillonTimers : IFrameSystem
-{
-    private readonly List<(double Due, Action Work)> _pending = [];
-    private double _now;
-
-    public FramePhase Phase => FramePhase.Early;
-
-    public void Schedule(float realSeconds, Action work) => _pending.Add((_now + Math.Max(0f, realSeconds), work));
-
-    public void Step(World world)
-    {
-        _now = world.Time.RealTime;
-        for (var i = 0; i < _pending.Count; i++)
-        {
-            if (_pending[i].Due > _now)
-            {
-                continue;
-            }
-
-            var work = _pending[i].Work;
-            _pending.RemoveAt(i--);
-            try
-            {
-                work();
-            }
-            catch (Exception ex)
-            {
-                world.Log.Error($"Exception in an ad timer: {ex.GetType().Name}: {ex.Message}");
-            }
-        }
     }
 }
 

@@ -19,6 +19,7 @@ public sealed class AdSequence
 
     internal static bool _failureReported;
 
+    [KeptAcrossWorlds("settings only read by the parser")]
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,

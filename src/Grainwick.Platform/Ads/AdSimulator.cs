@@ -36,6 +36,12 @@ public sealed class AdSimulator
     /// <summary>Seconds a rewarded ad counts down before it grants its reward.</summary>
     public float RewardedSeconds { get; set; } = 5f;
 
+    /// <summary>
+    /// How long after its count-down ends an AdMob ad reports the reward. Real SDKs sometimes report
+    /// it only after the close; a delay lets tests send it after the close event.
+    /// </summary>
+    public TimeSpan RewardDelay { get; set; } = TimeSpan.Zero;
+
     /// <summary>Seconds a Lumo interstitial runs before it ends by itself.</summary>
     public float LumoInterstitialSeconds { get; set; } = 5f;
 
@@ -63,12 +69,16 @@ public sealed class AdSimulator
     }
 }
 
-/// <summary>Steps the ad overlay's count-downs each frame by the frame's real time.</summary>
+/// <summary>Closes the full-screen ad by key and steps the ad overlay's count-downs each frame by the frame's real time.</summary>
 public sealed class AdOverlaySystem(AdOverlay overlay) : IFrameSystem
 {
     public AdOverlay Overlay { get; } = overlay;
 
     public FramePhase Phase => FramePhase.Late;
 
-    public void Step(World world) => Overlay.Tick(world.Time.RealDeltaTime);
+    public void Step(World world)
+    {
+        Overlay.StepKeys(world.Input);
+        Overlay.Tick(world.Time.RealDeltaTime);
+    }
 }

@@ -97,7 +97,25 @@ public sealed class QueuedAdWorker : IAdWorker
     /// Runs every waiting item, and the items they add, on worker threads; returns how many ran.
     /// With more than one thread the items run concurrently and in no fixed order.
     /// </summary>
-    public int RunAll(int threads = 1)
+    public int RunAll(int threads = 1) => Run(threads, double.PositiveInfinity);
+
+    /// <summary>
+    /// Runs, on one worker thread, only the items due within the virtual time ahead (and those they
+    /// add within it); later items keep waiting. Zero runs what is due now, so a test can deliver
+    /// one SDK event a frame before a delayed one.
+    /// </summary>
+    public int RunDue(TimeSpan ahead)
+    {
+        double limit;
+        lock (_gate)
+        {
+            limit = _now + Math.Max(0, ahead.TotalSeconds);
+        }
+
+        return Run(1, limit);
+    }
+
+    private int Run(int threads, double limit)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(threads, 1);
         var ran = 0;
@@ -106,13 +124,18 @@ public sealed class QueuedAdWorker : IAdWorker
             List<(double Due, long Order, Action Work)> batch;
             lock (_gate)
             {
-                if (_queue.Count == 0)
+                batch = [.. _queue.Where(q => q.Due <= limit).OrderBy(q => q.Due).ThenBy(q => q.Order)];
+                if (batch.Count == 0)
                 {
+                    if (!double.IsPositiveInfinity(limit))
+                    {
+                        _now = Math.Max(_now, limit);
+                    }
+
                     return ran;
                 }
 
-                batch = [.. _queue.OrderBy(q => q.Due).ThenBy(q => q.Order)];
-                _queue.Clear();
+                _queue.RemoveAll(q => q.Due <= limit);
                 _now = Math.Max(_now, batch[^1].Due);
             }
 

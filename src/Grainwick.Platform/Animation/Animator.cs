@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Animation;
 
@@ -14,6 +15,8 @@ public sealed class AnimatorParameter
 /// <summary>
 /// A pose that an <see cref="Animator"/> moves an object to when a parameter takes a value: the
 /// local position, rotation (Euler degrees) and/or scale of the animator's object or of a child.
+/// On a user-interface element (an object with a <see cref="Ui.RectTransform"/>) the position is
+/// its anchored position (x, y) and the scale its rectangle's scale (x, y); it can also fade.
 /// </summary>
 public sealed class AnimatorState
 {
@@ -38,6 +41,11 @@ public sealed class AnimatorState
     public bool AnimateScale { get; set; }
 
     public Vector3 Scale { get; set; } = Vector3.One;
+
+    /// <summary>Fades a user-interface element to <see cref="Alpha"/>.</summary>
+    public bool AnimateAlpha { get; set; }
+
+    public float Alpha { get; set; } = 1f;
 
     /// <summary>Seconds from the current pose to this one.</summary>
     public float Duration { get; set; } = 0.5f;
@@ -155,18 +163,19 @@ public class Animator : Behaviour
 
         // A new pose for the same object takes over from where the old one left it.
         _running.RemoveAll(r => r.Target == target.Transform);
-        var transition = new Transition(target.Transform, state);
+        var transition = new Transition(target.Transform, target.GetComponent<RectTransform>(), state);
         if (!transition.Advance(0f))
         {
             _running.Add(transition);
         }
     }
 
-    private sealed class Transition(Transform target, AnimatorState state)
+    private sealed class Transition(Transform target, RectTransform? rect, AnimatorState state)
     {
-        private readonly Vector3 _fromPosition = target.LocalPosition;
+        private readonly Vector3 _fromPosition = rect is null ? target.LocalPosition : new Vector3(rect.AnchoredPosition, 0f);
         private readonly Quaternion _fromRotation = target.LocalRotation;
-        private readonly Vector3 _fromScale = target.LocalScale;
+        private readonly Vector3 _fromScale = rect is null ? target.LocalScale : new Vector3(rect.Scale, 1f);
+        private readonly float _fromAlpha = rect?.Alpha ?? 1f;
         private readonly Quaternion _toRotation = Transform.FromEuler(state.Rotation);
         private float _elapsed;
 
@@ -180,7 +189,15 @@ public class Animator : Behaviour
             var k = t >= 1f ? 1f : Easing.Apply(state.Ease, t);
             if (state.AnimatePosition)
             {
-                Target.LocalPosition = t >= 1f ? state.Position : Vector3.Lerp(_fromPosition, state.Position, k);
+                var p = t >= 1f ? state.Position : Vector3.Lerp(_fromPosition, state.Position, k);
+                if (rect is null)
+                {
+                    Target.LocalPosition = p;
+                }
+                else
+                {
+                    rect.AnchoredPosition = new Vector2(p.X, p.Y);
+                }
             }
 
             if (state.AnimateRotation)
@@ -190,7 +207,20 @@ public class Animator : Behaviour
 
             if (state.AnimateScale)
             {
-                Target.LocalScale = t >= 1f ? state.Scale : Vector3.Lerp(_fromScale, state.Scale, k);
+                var sc = t >= 1f ? state.Scale : Vector3.Lerp(_fromScale, state.Scale, k);
+                if (rect is null)
+                {
+                    Target.LocalScale = sc;
+                }
+                else
+                {
+                    rect.Scale = new Vector2(sc.X, sc.Y);
+                }
+            }
+
+            if (state.AnimateAlpha && rect is not null)
+            {
+                rect.Alpha = t >= 1f ? state.Alpha : _fromAlpha + ((state.Alpha - _fromAlpha) * k);
             }
 
             return t >= 1f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Animation;
 
@@ -21,7 +22,8 @@ public enum TweenLoop
 /// Moves a value of its object from <see cref="From"/> to <see cref="To"/> over
 /// <see cref="Duration"/> seconds after <see cref="Delay"/>. It plays each time it is enabled
 /// (or its object activated): it jumps to <see cref="From"/> then and starts over. Game time by
-/// default (it stands still at time scale 0); <see cref="IgnoreTimeScale"/> uses real time.
+/// default (it stands still at time scale 0); <see cref="IgnoreTimeScale"/> uses real time, so a
+/// dialog shown while the game is paused still slides and fades in.
 /// </summary>
 public abstract class Tween : Behaviour
 {
@@ -103,18 +105,87 @@ public abstract class Tween : Behaviour
     }
 }
 
-/// <summary>Tweens the object's local scale; plays when enabled (a worked patch popping up).</summary>
+/// <summary>
+/// Tweens the object's local scale; on a user-interface element, its rectangle's scale (x, y).
+/// Plays when enabled (a tile popping up, a dialog popping open).
+/// </summary>
 public class ScaleTween : Tween
 {
     /// <inheritdoc/>
-    protected override void Apply(Vector3 value) => Transform.LocalScale = value;
+    protected override void Apply(Vector3 value)
+    {
+        if (Owner.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.Scale = new Vector2(value.X, value.Y);
+        }
+        else
+        {
+            Transform.LocalScale = value;
+        }
+    }
 }
 
-/// <summary>Tweens the object's local position; plays when enabled (a panel sliding in).</summary>
+/// <summary>
+/// Tweens the object's local position; on a user-interface element, its anchored position (x, y).
+/// Plays when enabled (a panel sliding in).
+/// </summary>
 public class PositionTween : Tween
 {
     public PositionTween() => To = Vector3.Zero;
 
     /// <inheritdoc/>
-    protected override void Apply(Vector3 value) => Transform.LocalPosition = value;
+    protected override void Apply(Vector3 value)
+    {
+        if (Owner.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = new Vector2(value.X, value.Y);
+        }
+        else
+        {
+            Transform.LocalPosition = value;
+        }
+    }
+}
+
+/// <summary>
+/// Fades a user-interface element (its rectangle's alpha, which its children share) from
+/// <see cref="FromAlpha"/> to <see cref="ToAlpha"/>; they are the x of <see cref="Tween.From"/> and
+/// <see cref="Tween.To"/>. Plays when enabled. On an object without a rectangle it does nothing but
+/// say so in the log once.
+/// </summary>
+public class FadeTween : Tween
+{
+    private bool _warned;
+
+    public FadeTween()
+    {
+        From = Vector3.Zero;
+        To = new Vector3(1f, 0f, 0f);
+    }
+
+    public float FromAlpha
+    {
+        get => From.X;
+        set => From = new Vector3(value, 0f, 0f);
+    }
+
+    public float ToAlpha
+    {
+        get => To.X;
+        set => To = new Vector3(value, 0f, 0f);
+    }
+
+    /// <inheritdoc/>
+    protected override void Apply(Vector3 value)
+    {
+        if (Owner.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.Alpha = value.X;
+        }
+        else if (!_warned)
+        {
+            _warned = true;
+            World?.Log.Warning($"FadeTween on {Owner.Path} has no RectTransform to fade.");
+        }
+    }
 }

@@ -21,8 +21,8 @@ public enum CameraView
 }
 
 /// <summary>
-/// The driving camera. It holds the list of the four tractors and always targets the one whose
-/// index is stored under "SelectedVehicle": when it is created, and again whenever a vehicle is
+/// The driving camera. It holds the list of the vehicles and always targets the one whose index
+/// is stored under <see cref="VehicleKey"/>: when it is created, and again whenever a vehicle is
 /// handed to it (<see cref="SetTarget"/>), whatever vehicle that was. It follows smoothly from
 /// behind at the target's <see cref="CameraSettings"/> (distance, height), never sinks below
 /// <see cref="MinHeight"/> and is pulled in front of solid colliders between it and the target.
@@ -31,15 +31,18 @@ public enum CameraView
 /// </summary>
 public class FollowCamera : Behaviour
 {
-    /// <summary>The store key of the selected vehicle's index.</summary>
+    /// <summary>The store key <see cref="VehicleKey"/> starts with.</summary>
     public const string SelectedVehicleKey = "SelectedVehicle";
 
     private static readonly CameraSettings Defaults = new();
     private Vector3 _smoothed;
     private bool _snap = true;
 
-    /// <summary>The tractors in vehicle-index order.</summary>
+    /// <summary>The vehicles in vehicle-index order.</summary>
     public SceneObject?[] Vehicles { get; set; } = [];
+
+    /// <summary>The store key of the selected vehicle's index.</summary>
+    public string VehicleKey { get; set; } = SelectedVehicleKey;
 
     /// <summary>The vehicle followed now.</summary>
     public SceneObject? Target { get; private set; }
@@ -76,12 +79,12 @@ public class FollowCamera : Behaviour
     public static FollowCamera? ActiveIn(World world) => world.GetSystem<FollowCameraSystem>()?.First;
 
     /// <summary>
-    /// Hands a vehicle to the camera. It takes the vehicle stored under "SelectedVehicle" instead;
+    /// Hands a vehicle to the camera. It takes the vehicle stored under <see cref="VehicleKey"/> instead;
     /// only when that index names no vehicle of <see cref="Vehicles"/> does it keep the one handed.
     /// </summary>
     public void SetTarget(SceneObject? vehicle)
     {
-        var index = World.Store.GetInt(SelectedVehicleKey);
+        var index = World.Store.GetInt(VehicleKey);
         var chosen = index >= 0 && index < Vehicles.Length ? Vehicles[index] : null;
         if (chosen is null)
         {

@@ -8,9 +8,10 @@ namespace Grainwick.Platform.Core;
 /// A component of game logic. Besides the callbacks of <see cref="Component"/> it gets contact
 /// callbacks from the physics (trigger enter/exit, collision enter/stay/exit, raised after the
 /// physics step on the behaviours of the collider's object and of its body's object), can run
-/// sequences, and can schedule its own public or private methods by name in game time.
-/// Sequences end when the object leaves the active hierarchy or is destroyed; delayed calls end
-/// only when the object is destroyed or the call is cancelled.
+/// sequences, and can schedule its own public or private methods by name in game or real time.
+/// Sequences end when the object leaves the active hierarchy, is destroyed, or they are stopped;
+/// disabling only the behaviour leaves them running (a screen may start a loading sequence and
+/// then disable itself). Delayed calls end only when the object is destroyed or the call is cancelled.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -43,7 +44,8 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts a sequence: it runs at once up to its first wait, then resumes on later frames
-    /// (after the every-frame step) until it ends or its object is deactivated.
+    /// (after the every-frame step) until it ends, is stopped through its handle, or its object
+    /// leaves the active hierarchy. A disabled behaviour may start one and keeps it running.
     /// </summary>
     public SequenceHandle StartSequence(IEnumerator<Wait?> routine) => World.Sequences.Start(this, routine);
 
@@ -56,7 +58,13 @@ public abstract class Behaviour : Component
     /// <summary>Calls the method of this name on this behaviour after the given seconds of game time.</summary>
     public void CallLater(string method, float seconds) => World.DelayedCalls.Schedule(this, method, seconds);
 
-    /// <summary>Cancels every pending delayed call of that name on this behaviour.</summary>
+    /// <summary>
+    /// Calls the method of this name on this behaviour after the given seconds of real time, which
+    /// runs on while the time scale is 0 (count-downs behind a paused game).
+    /// </summary>
+    public void CallLaterRealTime(string method, float seconds) => World.DelayedCalls.Schedule(this, method, seconds, TimeKind.Real);
+
+    /// <summary>Cancels every pending delayed call of that name on this behaviour (game or real time).</summary>
     public void CancelCall(string method) => World.DelayedCalls.Cancel(this, method);
 
     /// <summary>Cancels every pending delayed call on this behaviour.</summary>

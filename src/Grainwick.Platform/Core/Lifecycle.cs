@@ -79,6 +79,13 @@ public sealed class Lifecycle
         var components = root.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
+            // Sequences belong to the object's time in the hierarchy: they end here, also those
+            // of behaviours that were only disabled (a disabled behaviour's sequences run on).
+            if (components[i] is Behaviour b)
+            {
+                _world.Sequences.StopAll(b);
+            }
+
             DeactivateComponent(components[i]);
         }
 
@@ -136,11 +143,6 @@ public sealed class Lifecycle
             _updates[c.UpdateSlot] = null;
             c.UpdateSlot = -1;
             _holes++;
-        }
-
-        if (c is Behaviour b)
-        {
-            _world.Sequences.StopAll(b);
         }
 
         Guard(c, nameof(Component.OnDeactivated), static x => x.OnDeactivated());
@@ -273,6 +275,14 @@ public sealed class Lifecycle
         _world.Log.Error($"Exception in {c.GetType().Name}.{callback} on {path}: {ex.GetType().Name}: {ex.Message}");
         _world.Log.Debug(ex.ToString());
         ExceptionRaised?.Invoke(c, callback, ex);
+    }
+
+    /// <summary>Logs an exception of engine-run work that belongs to no component (a timer); the game goes on.</summary>
+    internal void ReportException(string where, Exception ex)
+    {
+        ExceptionCount++;
+        _world.Log.Error($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
+        _world.Log.Debug(ex.ToString());
     }
 
     internal static bool HasUpdate(Type type) => UpdateOverrides.GetOrAdd(type, static t =>

@@ -101,8 +101,9 @@ public sealed class Transform
     /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
-        get => Parent is { } p ? Quaternion.Normalize(_localRotation * p.Rotation) : _localRotation;
-        set => LocalRotation = Parent is { } p ? value * Quaternion.Inverse(p.Rotation) : value;
+        // The local rotation applies first, then the parent's (q1 * q2 applies q2 first).
+        get => Parent is { } p ? Quaternion.Normalize(p.Rotation * _localRotation) : _localRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
@@ -117,6 +118,58 @@ public sealed class Transform
 
     /// <summary>The object's right direction (+X) in world space.</summary>
     public Vector3 Right => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitX, WorldMatrix));
+
+    /// <summary>The object's up direction (+Y) in world space.</summary>
+    public Vector3 Up => Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, WorldMatrix));
+
+    /// <summary>Turns the object so that its forward (+Z) points at the world point, its up as near world +Y as it can be.</summary>
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    /// <summary>Turns the object so that its forward (+Z) points at the target's position.</summary>
+    public void LookAt(Transform target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>Turns the object so that its forward (+Z) points at the target's position, its up towards <paramref name="worldUp"/>.</summary>
+    public void LookAt(Transform target, Vector3 worldUp)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        LookAt(target.Position, worldUp);
+    }
+
+    /// <summary>
+    /// Turns the object so that its forward (+Z) points at the world point and its up lies in the
+    /// plane of forward and <paramref name="worldUp"/>. A point at the object's own position
+    /// changes nothing; an up along the line of sight falls back to the object's present up.
+    /// </summary>
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var forward = worldPoint - Position;
+        if (forward.LengthSquared() < 1e-12f || !float.IsFinite(forward.LengthSquared()))
+        {
+            return;
+        }
+
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(worldUp, forward);
+        if (!(right.LengthSquared() >= 1e-10f))
+        {
+            right = Vector3.Cross(Up, forward);
+        }
+
+        if (right.LengthSquared() < 1e-10f)
+        {
+            // Looking straight along the object's own up as well: any right angle will do.
+            right = Vector3.Cross(MathF.Abs(forward.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, forward);
+        }
+
+        right = Vector3.Normalize(right);
+        var up = Vector3.Cross(forward, right);
+        var basis = new Matrix4x4(
+            right.X, right.Y, right.Z, 0f,
+            up.X, up.Y, up.Z, 0f,
+            forward.X, forward.Y, forward.Z, 0f,
+            0f, 0f, 0f, 1f);
+        Rotation = Quaternion.CreateFromRotationMatrix(basis);
+    }
 
     /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)

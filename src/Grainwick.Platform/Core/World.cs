@@ -53,27 +53,45 @@ public sealed class WorldOptions
 
     /// <summary>Game modules whose component types scenes may name and whose statics reset here.</summary>
     public IReadOnlyList<IGameModule> Modules { get; init; } = [];
+
+    /// <summary>
+    /// An unknown model, texture or sprite name is an error: a scene or template that names one
+    /// fails to load, naming it. On for tests; the app turns it off and warns instead.
+    /// </summary>
+    public bool StrictAssets { get; init; } = true;
 }
 
-/// <summary>A part of the game that registers its components and resets its statics.</summary>
+/// <summary>A part of the game that registers its components and art, and whose statics start clean in every world.</summary>
 public interface IGameModule
 {
     void Register(ComponentRegistry registry);
 
-    /// <summary>Puts the module's game-wide statics back to their start values.</summary>
+    /// <summary>
+    /// The assemblies whose every static field goes back to its start value when a world is built
+    /// (see <see cref="StaticReset"/>); the module's own by default.
+    /// </summary>
+    IReadOnlyList<System.Reflection.Assembly> Assemblies => [GetType().Assembly];
+
+    /// <summary>Runs after the statics are back at their start: set-up a module needs beyond that.</summary>
     void ResetStatics();
+
+    /// <summary>Adds the module's models and textures to a world's art.</summary>
+    void RegisterArt(Rendering.ArtLibrary art)
+    {
+    }
 }
 
 /// <summary>
 /// The running game: time, loaded scenes, the callbacks of their objects, and the services the
 /// behaviours use. One frame (<see cref="Step(float)"/>): main-thread queue, first frames, every-frame
-/// step, delayed calls, sequences, physics, late systems, destruction, scene switches, store flush.
+/// step, delayed calls, timers, sequences, physics, late systems, destruction, scene switches, store flush.
 /// </summary>
 public sealed class World : IDisposable
 {
     private readonly IClock _clock;
     private readonly List<IFrameSystem> _systems = [];
     private readonly List<SceneObject> _toDestroy = [];
+    private readonly List<Component> _componentsToDestroy = [];
     private readonly ScriptedInput? _scriptedInput;
 
     public World(WorldOptions? options = null)
@@ -85,6 +103,7 @@ public sealed class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Sequences = new SequenceRunner(this);
         DelayedCalls = new DelayedCalls(this);
+        Timers = new Timers(this);
         Dispatcher = new MainThreadDispatcher(Log);
         Store = options.Store ?? new MemoryStore();
         Analytics = options.Analytics ?? new MemoryAnalytics();
@@ -95,13 +114,17 @@ public sealed class World : IDisposable
         App = new AppServices(this, options.Links ?? new RecordingLinkOpener(), options.NetworkReachable);
         Components = new ComponentRegistry();
         Components.RegisterAssembly(typeof(World).Assembly);
+        Art = new Rendering.ArtLibrary();
+        StaticReset.Reset(options.Modules.SelectMany(m => m.Assemblies));
         foreach (var m in options.Modules)
         {
             m.ResetStatics();
             m.Register(Components);
+            m.RegisterArt(Art);
         }
 
         Modules = options.Modules;
+        StrictAssets = options.StrictAssets;
         Assets = options.Assets ?? new EmptyAssetSource();
         Scenes = new SceneManager(this);
     }
@@ -115,6 +138,9 @@ public sealed class World : IDisposable
     public SequenceRunner Sequences { get; }
 
     public DelayedCalls DelayedCalls { get; }
+
+    /// <summary>One-off work after seconds of game or real time (<c>Timers.After</c>), stoppable through its handle.</summary>
+    public Timers Timers { get; }
 
     public MainThreadDispatcher Dispatcher { get; }
 
@@ -131,6 +157,12 @@ public sealed class World : IDisposable
     public ComponentRegistry Components { get; }
 
     public IReadOnlyList<IGameModule> Modules { get; }
+
+    /// <summary>True when unknown art names are errors rather than warnings (see <see cref="WorldOptions.StrictAssets"/>).</summary>
+    public bool StrictAssets { get; }
+
+    /// <summary>The models and textures scenes may name: the engine's own and the modules'.</summary>
+    public Rendering.ArtLibrary Art { get; }
 
     public IAssetSource Assets { get; }
 
@@ -167,6 +199,7 @@ public sealed class World : IDisposable
             Lifecycle.RunFirstFrames();
             Lifecycle.RunUpdates();
             DelayedCalls.Step();
+            Timers.Step();
             Sequences.Step();
             afterBehaviours = System.Diagnostics.Stopwatch.GetTimestamp();
             RunSystems(FramePhase.Physics);
@@ -211,6 +244,99 @@ public sealed class World : IDisposable
 
     /// <summary>Every active object with the tag.</summary>
     public List<SceneObject> FindAllWithTag(string tag) => Scenes.FindAllWithTag(tag);
+
+    /// <summary>
+    /// The first component of type T on an object active in the hierarchy of the loaded scenes
+    /// (the active scene, then the objects kept across loads), in hierarchy order; null when there
+    /// is none. A disabled component on an active object counts.
+    /// </summary>
+    public T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                if (FirstActive<T>(root) is { } hit)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T on objects active in the hierarchy of the loaded scenes, in hierarchy order.</summary>
+    public List<T> FindObjectsOfType<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var root in scene.RootList)
+            {
+                CollectActive(root, list);
+            }
+        }
+
+        return list;
+    }
+
+    private IEnumerable<Scene> LiveScenes()
+    {
+        yield return Scenes.ActiveScene;
+        yield return Scenes.Persistent;
+    }
+
+    private static T? FirstActive<T>(SceneObject o)
+        where T : class
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        foreach (var c in o.ComponentList)
+        {
+            if (c is T t && !c.IsDestroyedComponent)
+            {
+                return t;
+            }
+        }
+
+        foreach (var child in o.ChildList)
+        {
+            if (FirstActive<T>(child) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static void CollectActive<T>(SceneObject o, List<T> into)
+        where T : class
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in o.ComponentList)
+        {
+            if (c is T t && !c.IsDestroyedComponent)
+            {
+                into.Add(t);
+            }
+        }
+
+        foreach (var child in o.ChildList)
+        {
+            CollectActive(child, into);
+        }
+    }
 
     /// <summary>
     /// Copies a template (or any object) with its children and components; references inside the
@@ -268,6 +394,44 @@ public sealed class World : IDisposable
         DestroyNow(obj);
     }
 
+    /// <summary>
+    /// Removes one component from its object at the end of the frame (at once outside a frame):
+    /// it gets <see cref="Component.OnDeactivated"/> if it was active and
+    /// <see cref="Component.OnDestroyed"/> if it was created; its sequences and delayed calls end.
+    /// The object and its other components stay.
+    /// </summary>
+    public void Destroy(Component component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        if (component.IsDestroyedComponent || component.Owner is null)
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            if (!_componentsToDestroy.Contains(component))
+            {
+                _componentsToDestroy.Add(component);
+            }
+
+            return;
+        }
+
+        DestroyComponentNow(component);
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        if (component.IsDestroyedComponent)
+        {
+            return;
+        }
+
+        Lifecycle.DestroyComponent(component);
+        component.Owner.ComponentList.Remove(component);
+    }
+
     internal void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed)
@@ -296,6 +460,12 @@ public sealed class World : IDisposable
 
     private void FlushDestroys()
     {
+        for (var i = 0; i < _componentsToDestroy.Count; i++)
+        {
+            DestroyComponentNow(_componentsToDestroy[i]);
+        }
+
+        _componentsToDestroy.Clear();
         for (var i = 0; i < _toDestroy.Count; i++)
         {
             DestroyNow(_toDestroy[i]);

@@ -4,8 +4,9 @@ using Grainwick.Platform.Core;
 namespace Grainwick.Platform.Physics;
 
 /// <summary>
-/// A box in the ground plane (x by z, centred on the object plus <see cref="Center"/>). Solid or a
-/// trigger. Without a <see cref="RigidBody"/> on the object or an ancestor it is static; otherwise it
+/// A box in the ground plane (x by z, centred on the object plus <see cref="Center"/>) that spans
+/// a height range (y) from its size and its object's world matrix; it touches only colliders whose
+/// height ranges meet its own. Solid or a trigger. Without a <see cref="RigidBody"/> on the object or an ancestor it is static; otherwise it
 /// is a fixture of that body. It joins the physics when it activates and leaves when it deactivates
 /// (the contacts it had then end with exit callbacks); every change reaches the physics world at
 /// the next physics step, never inside one.
@@ -13,10 +14,11 @@ namespace Grainwick.Platform.Physics;
 public class Collider : Component
 {
     private bool _isTrigger;
+    private bool _isSurface;
     private Vector3 _size = Vector3.One;
     private Vector3 _center;
 
-    /// <summary>Size in metres (x, y, z) before the object's scale; the physics uses x and z.</summary>
+    /// <summary>Size in metres (x, y, z) before the object's scale: x and z in the plane, y its height range.</summary>
     public Vector3 Size
     {
         get => _size;
@@ -59,6 +61,26 @@ public class Collider : Component
         }
     }
 
+    /// <summary>
+    /// Whether the box is ground that bodies ride on (a bridge deck, a ramp): it never blocks and
+    /// reports no contacts (unless it is also a trigger), and a dynamic body whose origin is over it,
+    /// with a height range that meets it, is carried on its top face. Static colliders only.
+    /// </summary>
+    public bool IsSurface
+    {
+        get => _isSurface;
+        set
+        {
+            if (_isSurface == value)
+            {
+                return;
+            }
+
+            _isSurface = value;
+            Changed();
+        }
+    }
+
     /// <summary>The rigid body this collider belongs to in the physics world, or null while static or not in it.</summary>
     public RigidBody? AttachedBody => (PhysicsHandle as PhysicsSystem.ColliderState)?.Host?.Rigid;
 
@@ -81,30 +103,4 @@ public class Collider : Component
             physics.ColliderChanged(this);
         }
     }
-}
-
-/// <summary>One side's view of a solid contact.</summary>
-public sealed class Collision
-{
-    public Collision(Collider collider, Collider otherCollider, Vector3 relativeVelocity)
-    {
-        Collider = collider;
-        OtherCollider = otherCollider;
-        RelativeVelocity = relativeVelocity;
-    }
-
-    /// <summary>The collider of the object that receives the callback.</summary>
-    public Collider Collider { get; }
-
-    /// <summary>The collider on the other side.</summary>
-    public Collider OtherCollider { get; }
-
-    /// <summary>The other side's object.</summary>
-    public SceneObject OtherObject => OtherCollider.Owner;
-
-    /// <summary>The other side's tag.</summary>
-    public string Tag => OtherCollider.Owner.Tag;
-
-    /// <summary>The other side's velocity minus this side's, in the ground plane (y = 0).</summary>
-    public Vector3 RelativeVelocity { get; }
 }

@@ -136,12 +136,13 @@ public sealed class DrawList
         Culled = 0;
         var frustum = Frustum.FromViewProjection(view.ViewMatrix * view.ProjectionMatrix);
         var eye = view.Position;
+        var art = world.Art;
         foreach (var r in ActiveSets.Of<MeshRenderer>(world).Items)
         {
             var m = r.MeshMatrix;
             if (r.Model.Length > 0)
             {
-                if (Models.Find(r.Model) is not { } def)
+                if (art.FindModel(r.Model) is not { } def)
                 {
                     continue;
                 }
@@ -238,7 +239,7 @@ public sealed class DrawList
 
     private void Add(DrawKey key, Matrix4x4 m, Vector3 eye)
     {
-        // Neighbouring renderers mostly share a material (a patch and its furrows take turns): try the last two groups first.
+        // Neighbouring renderers mostly share a material (tiles and what stands on them take turns): try the last two groups first.
         DrawGroup? g;
         if (_last is { } a && a.Key.Equals(key))
         {

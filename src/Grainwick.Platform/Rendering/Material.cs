@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Grainwick.Platform.Rendering;
 
 /// <summary>
-/// How a surface looks: a colour, a generated texture by name ("grass", "soil", "water",
-/// "crop"...; none for a plain colour), the texture's offset and tiling, and its opacity.
+/// How a surface looks: a colour, a painted texture of the world's art by name (none for a plain
+/// colour), the texture's offset and tiling, and its opacity.
 /// Renderers with equal materials and meshes draw together in one call.
 /// </summary>
 public sealed class Material

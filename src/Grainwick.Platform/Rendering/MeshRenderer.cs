@@ -4,8 +4,8 @@ using Grainwick.Platform.Core;
 namespace Grainwick.Platform.Rendering;
 
 /// <summary>
-/// Draws its object as a procedural mesh or as a named composed model ("Tractor0", "Plough",
-/// "Tree"...; see <see cref="Models"/>). The mesh is one unit across scaled by <see cref="Size"/>
+/// Draws its object as a procedural mesh or as a named composed model of the world's art
+/// (<see cref="World.Art"/>). The mesh is one unit across scaled by <see cref="Size"/>
 /// and then by the object's transform. A disabled renderer draws nothing.
 /// </summary>
 public class MeshRenderer : Component
@@ -85,12 +85,12 @@ public class MeshRenderer : Component
 
     protected internal override void OnActivated()
     {
-        if (Model.Length > 0 && !Models.Exists(Model))
+        if (Model.Length > 0 && !World.Art.HasModel(Model))
         {
             ArtWarnings.Once(World, "model:" + Model, $"{Owner.Path}: there is no model named \"{Model}\"; it is not drawn.");
         }
 
-        if (!TextureNames.IsKnown(Texture))
+        if (!World.Art.HasTexture(Texture))
         {
             ArtWarnings.Once(World, "texture:" + Texture, $"{Owner.Path}: there is no texture named \"{Texture}\"; it is drawn in plain colour.");
         }

@@ -8,6 +8,9 @@ public interface IAssetSource
     /// <summary>True when a scene of that name exists.</summary>
     bool HasScene(string name);
 
+    /// <summary>The names of the scenes there are, sorted; empty when the source cannot list them.</summary>
+    IReadOnlyList<string> SceneNames => [];
+
     /// <summary>
     /// Builds the scene's object tree, detached and without callbacks, reporting progress 0..1.
     /// May run on a worker thread. Faults throw <see cref="SceneDataException"/>.
@@ -26,6 +29,9 @@ public interface IAssetSource
 
     /// <summary>Where the build order is written, for messages.</summary>
     string BuildOrderName => "the build order";
+
+    /// <summary>True when a UI sprite of that name is a file of these assets (generated textures are not).</summary>
+    bool HasSprite(string name) => false;
 }
 
 /// <summary>An asset source with nothing in it.</summary>

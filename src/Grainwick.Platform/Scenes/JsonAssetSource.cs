@@ -39,6 +39,31 @@ public sealed class JsonAssetSource : IAssetSource
     public bool HasScene(string name) =>
         TryResolve("scenes", name, ".scene.json", out var full, out _) && File.Exists(full);
 
+    /// <summary>Every <c>scenes/NAME.scene.json</c> (in sub-folders as <c>sub/NAME</c>), sorted.</summary>
+    public IReadOnlyList<string> SceneNames
+    {
+        get
+        {
+            const string suffix = ".scene.json";
+            var folder = Path.Combine(AssetsRoot, "scenes");
+            if (!Directory.Exists(folder))
+            {
+                return [];
+            }
+
+            var names = Directory.EnumerateFiles(folder, "*" + suffix, SearchOption.AllDirectories)
+                .Select(f => Path.GetRelativePath(folder, f).Replace('\\', '/'))
+                .Select(f => f[..^suffix.Length])
+                .ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
+
+    /// <summary>True when a sprite of that name is a file under <c>sprites/</c>.</summary>
+    public bool HasSprite(string name) =>
+        TryResolve("sprites", name, ".png", out var full, out _) && File.Exists(full);
+
     public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(registry);

@@ -1,4 +1,5 @@
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Timing;
 
 namespace Grainwick.Platform.Scenes;
@@ -185,6 +186,7 @@ public sealed class SceneManager
         if (!_templates.TryGetValue(name, out var t))
         {
             t = _world.Assets.LoadTemplate(name, _world.Components);
+            ArtCheck.Verify(_world, name, [t]);
             _templates[name] = t;
         }
 
@@ -307,8 +309,21 @@ public sealed class SceneManager
 
             _async.RemoveAt(i--);
 #pragma warning disable RS0030 // The build has completed: reading its result does not block.
-            Activate(op.SceneName, build.Result);
+            var roots = build.Result;
 #pragma warning restore RS0030
+            try
+            {
+                ArtCheck.Verify(_world, op.SceneName, roots);
+            }
+            catch (SceneDataException ex)
+            {
+                op.Error = ex;
+                _world.Log.Error($"Loading scene {op.SceneName} failed: {ex.Message}");
+                op.Finish();
+                continue;
+            }
+
+            Activate(op.SceneName, roots);
             op.Finish();
         }
     }
@@ -341,6 +356,7 @@ public sealed class SceneManager
         try
         {
             roots = _world.Assets.BuildScene(name, _world.Components);
+            ArtCheck.Verify(_world, name, roots);
         }
         catch (Exception ex)
         {

@@ -81,7 +81,7 @@ public class MemoryStore : IStore
 
     public void Flush()
     {
-        if (_dirty.Count == 0)
+        if (_dirty.Count == 0 && !HasUnsavedWork)
         {
             return;
         }
@@ -98,6 +98,9 @@ public class MemoryStore : IStore
             WriteCount++;
         }
     }
+
+    /// <summary>True while a store has something of its own to write even with no key changed.</summary>
+    protected virtual bool HasUnsavedWork => false;
 
     /// <summary>Loads a value read from disk without marking it changed.</summary>
     protected void Seed(string key, StoreValue value) => _values[key] = value;

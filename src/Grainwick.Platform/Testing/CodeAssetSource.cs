@@ -33,6 +33,8 @@ public sealed class CodeAssetSource : IAssetSource
 
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 
+    public IReadOnlyList<string> SceneNames => [.. _scenes.Keys.Order(StringComparer.Ordinal)];
+
     public IReadOnlyList<SceneObject> BuildScene(string name, ComponentRegistry registry, Action<float>? progress = null)
     {
         if (!_scenes.TryGetValue(name, out var build))

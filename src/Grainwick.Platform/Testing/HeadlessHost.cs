@@ -24,11 +24,14 @@ public sealed class HeadlessOptions
     public int Seed { get; init; } = 1234;
 
     public bool NetworkReachable { get; init; } = true;
+
+    /// <summary>Unknown model, texture and sprite names fail the load (see <see cref="WorldOptions.StrictAssets"/>).</summary>
+    public bool StrictAssets { get; init; } = true;
 }
 
 /// <summary>
-/// A world on a fixed clock for tests and the headless run: step frames, run until a condition
-/// holds, press buttons by path, and read the log, the store and analytics.
+/// A world on a fixed clock for tests and the headless run, with the user-interface system: step
+/// frames, run until a condition holds, click buttons by path, and read the log, the store and analytics.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -54,12 +57,18 @@ public sealed class HeadlessHost : IDisposable
             Modules = options.Modules,
             Seed = options.Seed,
             NetworkReachable = options.NetworkReachable,
+            StrictAssets = options.StrictAssets,
         });
+        // The user interface takes input headless as in the window, so buttons can be clicked.
+        Ui = UiSystem.EnsureIn(World);
     }
 
     public World World { get; }
 
     public FixedClock Clock { get; }
+
+    /// <summary>The user-interface system: clicks, keyboard focus and gamepad presses.</summary>
+    public UiSystem Ui { get; }
 
     public MemoryLogSink LogSink { get; }
 
@@ -130,7 +139,20 @@ public sealed class HeadlessHost : IDisposable
     public SceneObject Get(string path) =>
         World.Find(path) ?? throw new InvalidOperationException($"No active object {path}.");
 
-    /// <summary>Presses the button on the object at the path, as a click would.</summary>
+    /// <summary>
+    /// Clicks the button at the path through the user-interface system, as a player's click would
+    /// (two frames: down, then up); fails with the reason when such a click would not reach it
+    /// (inactive, not interactable, off screen, covered by another element or by an ad).
+    /// </summary>
+    public void Click(string path)
+    {
+        if (UiClick.Click(World, path) is { } why)
+        {
+            throw new InvalidOperationException(why);
+        }
+    }
+
+    /// <summary>Presses the button on the object at the path directly, wherever it is on screen.</summary>
     public void Press(string path)
     {
         var obj = Get(path);

@@ -5,8 +5,10 @@ using Grainwick.Platform.Core;
 namespace Grainwick.Platform.Timing;
 
 /// <summary>
-/// Calls of a behaviour's own parameterless methods by name after a delay in game time. Calls due
-/// in the same frame run in the order of their due time, then of scheduling.
+/// Calls of a behaviour's own parameterless methods by name after a delay in game time
+/// (<see cref="Behaviour.CallLater"/>) or in real time (<see cref="Behaviour.CallLaterRealTime"/>),
+/// counted from the world's time of the frame they are scheduled in. Calls due in the same frame
+/// run game-time ones first, each clock in the order of due time, then of scheduling.
 /// </summary>
 public sealed class DelayedCalls
 {
@@ -14,14 +16,15 @@ public sealed class DelayedCalls
 
     private readonly World _world;
     private readonly List<Entry> _pending = [];
+    private readonly List<Entry> _pendingReal = [];
     private long _order;
 
     internal DelayedCalls(World world) => _world = world;
 
     /// <summary>Calls waiting to run.</summary>
-    public int Count => _pending.Count;
+    public int Count => _pending.Count + _pendingReal.Count;
 
-    internal void Schedule(Behaviour target, string method, float seconds)
+    internal void Schedule(Behaviour target, string method, float seconds, TimeKind kind = TimeKind.Game)
     {
         var info = Resolve(target.GetType(), method)
             ?? throw new ArgumentException($"{target.GetType().Name} has no parameterless method named \"{method}\" to call later.", nameof(method));
@@ -30,33 +33,49 @@ public sealed class DelayedCalls
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay is a finite number of seconds.");
         }
 
-        var entry = new Entry(target, method, info, _world.Time.Time + Math.Max(0f, seconds), _order++);
+        var real = kind == TimeKind.Real;
+        var list = real ? _pendingReal : _pending;
+        var now = real ? _world.Time.RealTime : _world.Time.Time;
+        var entry = new Entry(target, method, info, now + Math.Max(0f, seconds), _order++);
         // Keep the list sorted by due time, then by order of scheduling.
-        var i = _pending.Count;
-        while (i > 0 && Compare(_pending[i - 1], entry) > 0)
+        var i = list.Count;
+        while (i > 0 && Compare(list[i - 1], entry) > 0)
         {
             i--;
         }
 
-        _pending.Insert(i, entry);
+        list.Insert(i, entry);
     }
 
-    internal void Cancel(Behaviour target, string method) =>
+    internal void Cancel(Behaviour target, string method)
+    {
         _pending.RemoveAll(e => e.Target == target && e.Method == method);
+        _pendingReal.RemoveAll(e => e.Target == target && e.Method == method);
+    }
 
-    internal void CancelAll(Behaviour target) => _pending.RemoveAll(e => e.Target == target);
+    internal void CancelAll(Behaviour target)
+    {
+        _pending.RemoveAll(e => e.Target == target);
+        _pendingReal.RemoveAll(e => e.Target == target);
+    }
 
     internal bool IsPending(Behaviour target, string method) =>
-        _pending.Exists(e => e.Target == target && e.Method == method);
+        _pending.Exists(e => e.Target == target && e.Method == method)
+        || _pendingReal.Exists(e => e.Target == target && e.Method == method);
 
     internal void Step()
     {
         // A little slack so that 3 frames of 0.1 s count as the 0.3 s they are meant to be.
-        var now = _world.Time.Time + GameTime.Epsilon;
-        while (_pending.Count > 0 && _pending[0].Due <= now)
+        Run(_pending, _world.Time.Time + GameTime.Epsilon);
+        Run(_pendingReal, _world.Time.RealTime + GameTime.Epsilon);
+    }
+
+    private void Run(List<Entry> list, double now)
+    {
+        while (list.Count > 0 && list[0].Due <= now)
         {
-            var e = _pending[0];
-            _pending.RemoveAt(0);
+            var e = list[0];
+            list.RemoveAt(0);
             if (e.Target.Owner.IsDestroyed || e.Target.IsDestroyedComponent)
             {
                 continue;
@@ -65,8 +84,6 @@ public sealed class DelayedCalls
             _world.Lifecycle.Guard(e.Target, e.Method, e.Info);
         }
     }
-
-    internal void Clear() => _pending.Clear();
 
     internal static MethodInfo? Resolve(Type type, string method) =>
         MethodCache.GetOrAdd((type, method), static key =>

@@ -18,6 +18,9 @@ public interface ITopLayerPointerTarget
 {
     /// <summary>The pointer went down at a window point; true when the drawer took the press.</summary>
     bool Press(Vector2 point, Vector2 screen);
+
+    /// <summary>True when a press at the window point would be taken (asked without pressing).</summary>
+    bool Covers(Vector2 point, Vector2 screen) => false;
 }
 
 /// <summary>The drawers above the user interface of one world, in the order added (later on top).</summary>
@@ -52,6 +55,25 @@ public sealed class TopLayer
         for (var i = _drawers.Count - 1; i >= 0; i--)
         {
             if (_drawers[i] is ITopLayerPointerTarget target && target.Press(point, screen))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True when a press at the window point would not reach the user interface below.</summary>
+    public bool Covers(Vector2 point, Vector2 screen)
+    {
+        if (BlocksInput)
+        {
+            return true;
+        }
+
+        foreach (var d in _drawers)
+        {
+            if (d is ITopLayerPointerTarget target && target.Covers(point, screen))
             {
                 return true;
             }

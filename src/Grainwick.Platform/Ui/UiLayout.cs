@@ -6,6 +6,9 @@ namespace Grainwick.Platform.Ui;
 /// <summary>An active object of a canvas with its window rectangle and the clip it is seen through.</summary>
 public readonly record struct UiNode(SceneObject Target, UiRect Rect, UiRect Clip, Canvas Canvas, float Scale)
 {
+    /// <summary>The opacity it is drawn with: the alphas of it and its parents multiplied, above 0.</summary>
+    public float Alpha { get; init; } = 1f;
+
     /// <summary>True when the point is inside the visible part of the rectangle.</summary>
     public bool Hit(Vector2 p) => Rect.Contains(p) && Clip.Contains(p);
 }
@@ -24,7 +27,8 @@ public static class UiLayout
 
         var scale = canvas.ScaleFor(screen);
         var root = canvas.RootRect(screen);
-        Walk(canvas.Owner, root, root, canvas, scale, nodes, isRoot: true);
+        var view = new View(new Vector2(scale), Vector2.Zero);
+        Walk(canvas.Owner, root, view, view.Apply(root), 1f, canvas, nodes, isRoot: true);
         return nodes;
     }
 
@@ -37,24 +41,45 @@ public static class UiLayout
             return null;
         }
 
-        var scale = canvas.ScaleFor(screen);
-        return RectIn(obj, canvas, screen).Scaled(scale);
+        var (rect, view) = RectIn(obj, canvas, screen);
+        return view.Inside(obj, rect).Apply(rect);
     }
 
-    private static UiRect RectIn(SceneObject obj, Canvas canvas, Vector2 screen)
+    /// <summary>The object's rectangle in its parent's units and the view that puts those units in the window.</summary>
+    private static (UiRect Rect, View View) RectIn(SceneObject obj, Canvas canvas, Vector2 screen)
     {
         if (obj == canvas.Owner || obj.Parent is null)
         {
-            return canvas.RootRect(screen);
+            var s = canvas.ScaleFor(screen);
+            return (canvas.RootRect(screen), new View(new Vector2(s), Vector2.Zero));
         }
 
-        var parentRect = RectIn(obj.Parent, canvas, screen);
-        return Place(obj, parentRect);
+        var (parentRect, parentView) = RectIn(obj.Parent, canvas, screen);
+        var inner = parentView.Inside(obj.Parent, parentRect);
+        return (Place(obj, parentRect), inner);
     }
 
-    private static UiRect Place(SceneObject obj, UiRect parentRect)
+    private static UiRect Place(SceneObject obj, UiRect parentRect) => Place(obj, parentRect, Grid(obj.Parent), SlotOf(obj), -1);
+
+    /// <summary>The object's rectangle in its parent's rectangle: its cell when its parent is a grid, its own placement otherwise.</summary>
+    private static UiRect Place(SceneObject obj, UiRect parentRect, GridLayout? parentGrid, int slot, int slots)
     {
-        var rect = obj.GetComponent<RectTransform>()?.Place(parentRect) ?? parentRect;
+        var rt = obj.GetComponent<RectTransform>();
+        UiRect rect;
+        if (parentGrid is not null && slot >= 0)
+        {
+            rect = parentGrid.CellRect(slot, slots >= 0 ? slots : GridLayout.CountCells(parentGrid.Owner), parentRect);
+        }
+        else
+        {
+            rect = rt?.Place(parentRect) ?? parentRect;
+        }
+
+        if (Grid(obj) is { FitToCells: true } own)
+        {
+            rect = own.Fit(rect, GridLayout.CountCells(obj), rt?.Pivot ?? new Vector2(0.5f, 0.5f));
+        }
+
         if (obj.Parent?.GetComponent<ScrollView>() is { } view && view.Content == obj)
         {
             rect = rect.Offset(view.ContentShift(parentRect, rect));
@@ -63,7 +88,34 @@ public static class UiLayout
         return rect;
     }
 
-    private static void Walk(SceneObject obj, UiRect parentRect, UiRect clip, Canvas canvas, float scale, List<UiNode> nodes, bool isRoot)
+    private static GridLayout? Grid(SceneObject? obj) => obj?.GetComponent<GridLayout>() is { IsActiveAndEnabled: true } g ? g : null;
+
+    /// <summary>The object's cell among its parent's active children, or -1 when its parent lays nothing out.</summary>
+    private static int SlotOf(SceneObject obj)
+    {
+        if (Grid(obj.Parent) is null || !obj.ActiveSelf)
+        {
+            return -1;
+        }
+
+        var slot = 0;
+        foreach (var sibling in obj.Parent!.Children)
+        {
+            if (sibling == obj)
+            {
+                return slot;
+            }
+
+            if (sibling.ActiveSelf)
+            {
+                slot++;
+            }
+        }
+
+        return -1;
+    }
+
+    private static void Walk(SceneObject obj, UiRect parentRect, View view, UiRect clip, float alpha, Canvas canvas, List<UiNode> nodes, bool isRoot, GridLayout? parentGrid = null, int slot = -1, int slots = -1)
     {
         if (!obj.ActiveInHierarchy)
         {
@@ -76,12 +128,30 @@ public static class UiLayout
             return;
         }
 
-        var rect = isRoot ? parentRect : Place(obj, parentRect);
-        nodes.Add(new UiNode(obj, rect.Scaled(scale), clip.Scaled(scale), canvas, scale));
-        var childClip = obj.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } ? clip.Intersect(rect) : clip;
+        var rt = obj.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            alpha *= rt.Alpha;
+        }
+
+        if (alpha <= 0f)
+        {
+            // Faded out: nothing of it draws or takes input.
+            return;
+        }
+
+        var rect = isRoot ? parentRect : Place(obj, parentRect, parentGrid, slot, slots);
+        var inner = view.Inside(obj, rect);
+        var onScreen = inner.Apply(rect);
+        nodes.Add(new UiNode(obj, onScreen, clip, canvas, inner.Scale.Y) { Alpha = alpha });
+        var childClip = obj.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } ? clip.Intersect(onScreen) : clip;
+        var grid = Grid(obj);
+        var cells = grid is null ? -1 : GridLayout.CountCells(obj);
+        var next = 0;
         foreach (var child in obj.Children)
         {
-            Walk(child, rect, childClip, canvas, scale, nodes, isRoot: false);
+            var cell = grid is not null && child.ActiveSelf ? next++ : -1;
+            Walk(child, rect, inner, childClip, alpha, canvas, nodes, isRoot: false, grid, cell, cells);
         }
     }
 
@@ -96,5 +166,25 @@ public static class UiLayout
         }
 
         return false;
+    }
+
+    /// <summary>Canvas units of one object's frame to window pixels: a scale, then an offset.</summary>
+    private readonly record struct View(Vector2 Scale, Vector2 Offset)
+    {
+        public UiRect Apply(UiRect r) => new(Offset.X + (r.X * Scale.X), Offset.Y + (r.Y * Scale.Y), r.Width * Scale.X, r.Height * Scale.Y);
+
+        /// <summary>The view of the object's children: this one with the object's own scale about its pivot.</summary>
+        public View Inside(SceneObject obj, UiRect rect)
+        {
+            if (obj.GetComponent<RectTransform>() is not { } rt || rt.Scale == Vector2.One)
+            {
+                return this;
+            }
+
+            var s = Vector2.Max(rt.Scale, Vector2.Zero);
+            var pivot = new Vector2(rect.X + (rect.Width * rt.Pivot.X), rect.Y + (rect.Height * rt.Pivot.Y));
+            // x -> pivot + (x - pivot) * s, then this view.
+            return new View(Scale * s, Offset + (Scale * (pivot - (pivot * s))));
+        }
     }
 }

@@ -44,6 +44,7 @@ public static class UiRenderer
     private static void DrawNode(UiNode node, IUiPainter painter)
     {
         var button = node.Target.GetComponent<Button>();
+        var a = node.Alpha;
         foreach (var c in node.Target.Components)
         {
             if (!c.IsActiveAndEnabled)
@@ -54,27 +55,29 @@ public static class UiRenderer
             switch (c)
             {
                 case Image image:
-                    DrawImage(image, node.Rect, button, painter);
+                    DrawImage(image, node.Rect, button, a, painter);
                     break;
                 case RawImage raw:
-                    painter.DrawTexture(raw.Texture, node.Rect, raw.UvRect, raw.Color);
+                    painter.DrawTexture(raw.Texture, node.Rect, raw.UvRect, Fade(raw.Color, a));
                     break;
                 case Text text:
-                    DrawText(text, node.Rect, node.Scale, painter);
+                    DrawText(text, node.Rect, node.Scale, a, painter);
                     break;
                 case Scrollbar bar:
                     if (node.Target.GetComponent<Image>() is null)
                     {
-                        painter.FillRect(node.Rect, bar.TrackColor);
+                        painter.FillRect(node.Rect, Fade(bar.TrackColor, a));
                     }
 
-                    painter.FillRect(bar.HandleRect(node.Rect), bar.Interactable ? bar.HandleColor : bar.HandleColor.WithAlpha(0.5f));
+                    painter.FillRect(bar.HandleRect(node.Rect), Fade(bar.Interactable ? bar.HandleColor : bar.HandleColor.WithAlpha(0.5f), a));
                     break;
             }
         }
     }
 
-    private static void DrawImage(Image image, UiRect rect, Button? button, IUiPainter painter)
+    private static Color Fade(Color c, float alpha) => alpha >= 1f ? c : c.WithAlpha(alpha);
+
+    private static void DrawImage(Image image, UiRect rect, Button? button, float alpha, IUiPainter painter)
     {
         var tint = image.Color;
         var sprite = image.Sprite;
@@ -86,6 +89,8 @@ public static class UiRenderer
                 sprite = button.StateSprite;
             }
         }
+
+        tint = Fade(tint, alpha);
 
         var fill = image.FillAmount;
         switch (image.FillMethod)
@@ -131,8 +136,9 @@ public static class UiRenderer
         }
     }
 
-    private static void DrawText(Text text, UiRect rect, float scale, IUiPainter painter)
+    private static void DrawText(Text text, UiRect rect, float scale, float alpha, IUiPainter painter)
     {
+        var color = Fade(text.Color, alpha);
         if (string.IsNullOrEmpty(text.Value))
         {
             return;
@@ -161,10 +167,10 @@ public static class UiRenderer
             };
             if (text.Shadow)
             {
-                painter.DrawText(line, new Vector2(x + MathF.Max(1f, scale * 2f), y + MathF.Max(1f, scale * 2f)), size, text.Bold, new Color(0, 0, 0, (byte)(text.Color.A * 3 / 5)));
+                painter.DrawText(line, new Vector2(x + MathF.Max(1f, scale * 2f), y + MathF.Max(1f, scale * 2f)), size, text.Bold, new Color(0, 0, 0, (byte)(color.A * 3 / 5)));
             }
 
-            painter.DrawText(line, new Vector2(x, y), size, text.Bold, text.Color);
+            painter.DrawText(line, new Vector2(x, y), size, text.Bold, color);
             y += lineHeight;
         }
     }

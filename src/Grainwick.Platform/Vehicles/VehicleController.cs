@@ -11,7 +11,7 @@ namespace Grainwick.Platform.Vehicles;
 public readonly record struct DriveInput(float Throttle, float Brake, float Steer, bool Handbrake = false);
 
 /// <summary>
-/// Drives a heavy tractor on its <see cref="RigidBody"/>: throttle, brake and reverse, steering
+/// Drives a heavy vehicle on its <see cref="RigidBody"/>: throttle, brake and reverse, steering
 /// that narrows with speed, and no sideways slide (each physics step keeps only the forward part
 /// of the velocity and sets the yaw rate of a bicycle: speed x tan(steer) / wheelbase). The
 /// controller owns the body's motion, so it turns the body's own damping off. Input comes from
@@ -192,7 +192,7 @@ public class VehicleController : Behaviour, IPhysicsStepHandler, IWheelSource
 
         if (Ui.TopLayer.Of(World).BlocksInput)
         {
-            // A full-screen ad has the player's input until it closes: the tractor coasts to rest.
+            // A full-screen ad has the player's input until it closes: the vehicle coasts to rest.
             return;
         }
 

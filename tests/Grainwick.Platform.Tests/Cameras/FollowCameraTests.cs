@@ -28,11 +28,12 @@ public sealed class FollowCameraTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private FollowCamera AddCamera()
+    private FollowCamera AddCamera(string? key = null)
     {
         var o = new SceneObject("Main Camera");
         var camera = o.AddComponent<FollowCamera>();
         camera.Vehicles = [.. _tractors];
+        camera.VehicleKey = key ?? camera.VehicleKey;
         _host.World.Scenes.AddRoot(o);
         return camera;
     }
@@ -57,6 +58,19 @@ public sealed class FollowCameraTests : IDisposable
         _host.Store.SetInt("SelectedVehicle", (selected + 1) % 4);
         camera.SetTarget(_tractors[handed]);
         Assert.Same(_tractors[(selected + 1) % 4], camera.Target);
+    }
+
+    [Fact]
+    public void A_camera_with_its_own_vehicle_key_reads_that_key_only()
+    {
+        _host.Store.SetInt("SelectedVehicle", 0);
+        _host.Store.SetInt("GaragePick", 2);
+        var camera = AddCamera("GaragePick");
+        Assert.Same(_tractors[2], camera.Target);
+
+        _host.Store.SetInt("SelectedVehicle", 3);
+        camera.SetTarget(_tractors[0]);
+        Assert.Same(_tractors[2], camera.Target);
     }
 
     [Fact]

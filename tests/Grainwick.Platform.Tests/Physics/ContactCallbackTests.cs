@@ -141,6 +141,59 @@ public sealed class ContactCallbackTests : IDisposable
         Assert.DoesNotContain(_w.Host.LogLines, l => l.Contains("locked", StringComparison.OrdinalIgnoreCase));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_trigger_hidden_by_a_callback_is_met_once_though_two_colliders_of_a_body_enter_it_in_that_step(bool deactivate, bool hiddenByItself)
+    {
+        // The tractor and its trailer, side by side across a bundle lying along the lane.
+        var tractor = Body("Tractor", new Vector3(-3f, 0f, 0f), new Vector3(2f, 1f, 2f), tag: "Player");
+        var trailer = Box("Trailer", new Vector3(0f, 0f, -3f), new Vector3(2f, 1f, 2f));
+        trailer.SetParent(tractor);
+        _w.Add(tractor);
+        var bundle = _w.Add(Box("Bundle", new Vector3(0f, 0f, -1.5f), new Vector3(1f, 1f, 8f), trigger: true, tag: "Bundle"));
+        var loads = 0;
+        void Hide()
+        {
+            loads++;
+            if (deactivate)
+            {
+                bundle.SetActive(false);
+            }
+            else
+            {
+                bundle.GetComponent<Collider>()!.Enabled = false;
+            }
+        }
+
+        if (hiddenByItself)
+        {
+            bundle.GetComponent<ContactRecorder>()!.OnEnterAction = _ => Hide();
+        }
+        else
+        {
+            tractor.GetComponent<ContactRecorder>()!.OnEnterAction = other =>
+            {
+                if (other.Owner == bundle)
+                {
+                    Hide();
+                }
+            };
+        }
+
+        _w.Step(60, tractor.GetComponent<RigidBody>(), new Vector3(4f, 0f, 0f));
+
+        Assert.Equal(1, loads);
+        Assert.Equal(0, _w.World.Lifecycle.ExceptionCount);
+
+        // One enter and the exit of that pair only; the collider that never met the bundle heard nothing.
+        Assert.Equal(["TriggerEnter:Bundle", "TriggerExit:Bundle"], EventsOf(tractor));
+        Assert.True(EventsOf(trailer) is [] or ["TriggerEnter:Bundle", "TriggerExit:Bundle"], string.Join(", ", EventsOf(trailer)));
+        Assert.Equal(0, _w.Physics.TouchingPairCount);
+    }
+
     [Fact]
     public void Switching_a_solid_box_to_a_trigger_ends_the_collision_and_lets_the_body_through()
     {

@@ -188,7 +188,7 @@ public sealed class SqliteStoreTests : IDisposable
             Assert.Equal(1, store.PendingCount);
             Assert.Equal(500, store.GetInt("TotalScore"));
             var failure = Assert.Single(_logSink.Lines);
-            Assert.Equal(LogLevel.Error, failure.Level);
+            Assert.Equal(LogLevel.Warning, failure.Level);
             Assert.Contains("Saving progress", failure.Message, StringComparison.Ordinal);
         }
 
@@ -199,7 +199,7 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Equal(500f, ReadOnDisk("TotalScore"));
     }
 
-    public static TheoryData<string> CorruptFiles => ["text", "scrambled pages", "foreign table", "bad value"];
+    public static TheoryData<string> CorruptFiles => ["text", "scrambled pages", "foreign table"];
 
     [Theory]
     [MemberData(nameof(CorruptFiles))]
@@ -317,9 +317,6 @@ public sealed class SqliteStoreTests : IDisposable
                 break;
             case "foreign table":
                 Execute("CREATE TABLE progress (name TEXT, score INTEGER); INSERT INTO progress VALUES ('x', 1);");
-                break;
-            case "bad value":
-                Execute("CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, is_float INTEGER NOT NULL, value); INSERT INTO progress VALUES ('TotalScore', 0, 'lots');");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind));

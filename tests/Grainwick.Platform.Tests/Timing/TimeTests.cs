@@ -136,6 +136,67 @@ public class TimeTests
         Assert.Equal(0, host.World.Sequences.Count);
     }
 
+    public enum Ending
+    {
+        DisableBehaviour,
+        DeactivateObject,
+        DeactivateParent,
+        DisableThenDeactivate,
+        DestroyObject,
+        StopHandle,
+    }
+
+    // The sequence steps once a frame from frame 0; at frame 2 something happens to it, and later
+    // everything is switched back on: only a sequence that never ended reaches frame 12.
+    [Theory]
+    [InlineData(Ending.DisableBehaviour, true)]
+    [InlineData(Ending.DeactivateObject, false)]
+    [InlineData(Ending.DeactivateParent, false)]
+    [InlineData(Ending.DisableThenDeactivate, false)]
+    [InlineData(Ending.DestroyObject, false)]
+    [InlineData(Ending.StopHandle, false)]
+    public void SequenceOutlivesADisabledBehaviourButNotItsObject(Ending ending, bool runsOn)
+    {
+        var c = NewClocked(out var o);
+        var parent = new SceneObject("P");
+        o.SetParent(parent);
+        using var host = Host(parent);
+        var handle = c.StartSequence(c.Waits(_ => Wait.NextFrame, 0, 100));
+        host.Step(2);
+        switch (ending)
+        {
+            case Ending.DisableBehaviour:
+                c.Enabled = false;
+                break;
+            case Ending.DeactivateObject:
+                o.SetActive(false);
+                break;
+            case Ending.DeactivateParent:
+                parent.SetActive(false);
+                break;
+            case Ending.DisableThenDeactivate:
+                c.Enabled = false;
+                o.SetActive(false);
+                break;
+            case Ending.DestroyObject:
+                host.World.Destroy(o);
+                break;
+            case Ending.StopHandle:
+                handle.Stop();
+                break;
+        }
+
+        host.Step(7);
+        c.Enabled = true;
+        o.SetActive(true);
+        parent.SetActive(true);
+        host.Step(3);
+
+        Assert.Equal(runsOn ? "step12@12" : "step2@2", c.Log[^1]);
+        Assert.Equal(runsOn, handle.IsRunning);
+        Assert.Equal(runsOn ? 1 : 0, host.World.Sequences.Count);
+    }
+
     [Fact]
     public void SequenceWaitsForAnAsyncOperation()
     {

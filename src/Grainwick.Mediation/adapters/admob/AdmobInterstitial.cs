@@ -100,7 +100,10 @@ public sealed class AdmobInterstitial : InterstitialBase
         }
 
         ad.Destroy();
+        // The loaded flag is the object's: a load that landed on the spent one (a scene load while
+        // it was on screen) says nothing of the fresh one, which has loaded nothing yet.
         interstitial = Create();
+        _isAdLoaded = false;
         LoadAd();
         Logs.ShowLog("Admob Interstitial Ad Closed", LogType.Log);
         RaiseAdClosed();

@@ -206,7 +206,7 @@ public sealed class RewardedAd : FullScreenAd
             return;
         }
 
-        item.CountdownEnded = () => Sdk.Raise(() => OnUserEarnedReward?.Invoke(new Reward("coins", 10)));
+        item.CountdownEnded = () => Sdk.RaiseReward(() => OnUserEarnedReward?.Invoke(new Reward("coins", 10)));
         item.Closed = _ => Sdk.Raise(() => OnAdClosed?.Invoke());
         Sdk.Raise(() =>
         {
@@ -244,7 +244,7 @@ public sealed class RewardedInterstitialAd : FullScreenAd
             return;
         }
 
-        item.CountdownEnded = () => Sdk.Raise(() => userEarnedRewardCallback?.Invoke(new Reward("coins", 10)));
+        item.CountdownEnded = () => Sdk.RaiseReward(() => userEarnedRewardCallback?.Invoke(new Reward("coins", 10)));
         item.Closed = _ => Sdk.Raise(() => OnAdDidDismissFullScreenContent?.Invoke());
         Sdk.Raise(() =>
         {

@@ -177,4 +177,6 @@ public sealed class MobileAdsSdk
     };
 
     internal void Raise(Action work) => Simulator.Worker.Run(TimeSpan.Zero, work);
+
+    internal void RaiseReward(Action work) => Simulator.Worker.Run(Simulator.RewardDelay, work);
 }

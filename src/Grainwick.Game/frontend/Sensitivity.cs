@@ -1,0 +1,99 @@
+using Grainwick.Platform.Audio;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Ui;
+
+namespace Grainwick.Game;
+
+/// <summary>
+/// Sound and music volume for a settings panel of its own. The two bars are the settings: their
+/// fills (0..1, in steps of 0.2) are applied and stored every frame, so a change is kept at once.
+/// The sound volume is the listener's and scales the music too.
+/// </summary>
+public class Sensitivity : Behaviour
+{
+    /// <summary>One press of a volume button.</summary>
+    public const float Step = 0.2f;
+
+    public Image? soundB;
+    public Image? musicB;
+    public AudioSource? music;
+
+    protected override void OnFirstFrame()
+    {
+        music = World.Find("AudioSource")?.GetComponent<AudioSource>();
+        if (soundB is not null)
+        {
+            soundB.FillAmount = World.Store.GetFloat(ProgressKeys.Volume);
+        }
+
+        if (musicB is not null)
+        {
+            musicB.FillAmount = World.Store.GetFloat(ProgressKeys.Music);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (soundB is not null)
+        {
+            AudioListener.Of(World).Volume = soundB.FillAmount;
+            World.Store.SetFloat(ProgressKeys.Volume, soundB.FillAmount);
+        }
+
+        if (musicB is not null)
+        {
+            if (music is not null)
+            {
+                music.Volume = musicB.FillAmount;
+            }
+
+            World.Store.SetFloat(ProgressKeys.Music, musicB.FillAmount);
+        }
+    }
+
+    public void IncSound() => Raise(soundB);
+
+    public void DecSound() => Lower(soundB);
+
+    public void IncMusic() => Raise(musicB);
+
+    public void DecMusic() => Lower(musicB);
+
+    /// <summary>One step up unless the bar is full; the image keeps the fill within 0..1.</summary>
+    public static void StepUp(Image bar)
+    {
+        if (bar.FillAmount < 1f)
+        {
+            bar.FillAmount += Step;
+        }
+    }
+
+    /// <summary>One step down unless the bar is empty.</summary>
+    public static void StepDown(Image bar)
+    {
+        if (bar.FillAmount > 0f)
+        {
+            bar.FillAmount -= Step;
+        }
+    }
+
+    private void Raise(Image? bar)
+    {
+        Click();
+        if (bar is not null)
+        {
+            StepUp(bar);
+        }
+    }
+
+    private void Lower(Image? bar)
+    {
+        Click();
+        if (bar is not null)
+        {
+            StepDown(bar);
+        }
+    }
+
+    private void Click() => World.Find("ClickSound")?.GetComponent<AudioSource>()?.Play();
+}

@@ -1,0 +1,13 @@
+using System.Runtime.CompilerServices;
+using Grainwick.Platform.Core;
+
+namespace Grainwick.Mediation;
+
+/// <summary>Reads the start values of the package's statics as the assembly loads, before any of its code runs.</summary>
+internal static class StaticStart
+{
+#pragma warning disable CA2255 // Deliberate: the start values must be read before anything can change them.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Capture() => StaticReset.CaptureAtLoad(typeof(StaticStart).Assembly);
+}

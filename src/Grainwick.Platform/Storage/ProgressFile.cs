@@ -1,0 +1,319 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Grainwick.Platform.Storage;
+
+/// <summary>What a look at a progress file found, before anything was written to it.</summary>
+internal enum FileVerdict
+{
+    /// <summary>No file: a new save starts.</summary>
+    Missing,
+
+    /// <summary>An empty database: ours to fill.</summary>
+    Empty,
+
+    /// <summary>Our table at our version or an older one.</summary>
+    Ours,
+
+    /// <summary>Written by a newer game: read, never written.</summary>
+    Newer,
+
+    /// <summary>Not a sound database, or not ours: kept aside unchanged.</summary>
+    Refused,
+
+    /// <summary>Could not be read at all just now (locked or an I/O fault): nothing is decided.</summary>
+    Unreadable,
+}
+
+/// <summary>A look at a progress file: the verdict, the sound rows and what was wrong with the others.</summary>
+internal sealed record FileLook(
+    FileVerdict Verdict,
+    IReadOnlyList<KeyValuePair<string, StoreValue>> Values,
+    string? Problem = null,
+    long Version = 0,
+    int UnsoundRows = 0,
+    bool NeedsRebuild = false)
+{
+    public static readonly IReadOnlyList<KeyValuePair<string, StoreValue>> NoValues = [];
+
+    public static FileLook Of(FileVerdict verdict, string? problem = null) => new(verdict, NoValues, problem);
+}
+
+/// <summary>
+/// Reads progress files without changing them: the file, its WAL and (where it can be helped) the
+/// folder stay exactly as found. A file is only opened for writing once it is known to be ours.
+/// </summary>
+internal static class ProgressFile
+{
+    public const int SchemaVersion = 1;
+
+    /// <summary>The table as this game writes it.</summary>
+    public const string CreateTable = "CREATE TABLE progress (key TEXT PRIMARY KEY NOT NULL, is_float INTEGER NOT NULL, value)";
+
+    /// <summary>Files SQLite keeps beside a database; they belong to it wherever it goes.</summary>
+    public static readonly string[] Companions = ["-wal", "-shm", "-journal"];
+
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    /// <summary>
+    /// Looks at the file in place. Without a WAL it is read as immutable (no lock, nothing created
+    /// beside it); with one, through a read-only connection, which never merges the WAL into the file.
+    /// </summary>
+    public static FileLook Inspect(string path)
+    {
+        var early = LookAtBytes(path);
+        if (early is not null)
+        {
+            return early;
+        }
+
+        return File.Exists(path + "-wal")
+            ? WithConnection($"Data Source={path};Mode=ReadOnly;Pooling=False;Default Timeout=5")
+            : WithConnection(ImmutableConnectionString(path));
+    }
+
+    /// <summary>
+    /// Looks again through a read-only connection that takes SQLite's locks: an immutable look may
+    /// have caught a file in the middle of another program's write, so a file is only refused
+    /// after this look agrees.
+    /// </summary>
+    public static FileLook InspectLocked(string path) =>
+        LookAtBytes(path) ?? WithConnection($"Data Source={path};Mode=ReadOnly;Pooling=False;Default Timeout=5");
+
+    /// <summary>
+    /// Reads a file that this process must not or cannot write: a WAL with frames is read from a
+    /// private copy, so SQLite creates nothing beside the original (a read-only file would otherwise
+    /// get read-only -wal and -shm files that stop later saves).
+    /// </summary>
+    public static FileLook ReadSnapshot(string path)
+    {
+        var early = LookAtBytes(path);
+        if (early is not null)
+        {
+            return early;
+        }
+
+        var wal = new FileInfo(path + "-wal");
+        if (!wal.Exists || wal.Length == 0)
+        {
+            return WithConnection(ImmutableConnectionString(path));
+        }
+
+        var copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "grainwick-read-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(copyDir);
+            var copy = System.IO.Path.Combine(copyDir, SqliteStore.FileName);
+            File.Copy(path, copy);
+            File.Copy(wal.FullName, copy + "-wal");
+            return WithConnection($"Data Source={copy};Mode=ReadOnly;Pooling=False");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // No room for a copy: the file alone still holds everything up to its last checkpoint.
+            var look = WithConnection(ImmutableConnectionString(path));
+            return look with { Problem = look.Problem ?? $"its newest changes could not be read ({ex.Message})" };
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(copyDir, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Temp is the system's to clean.
+            }
+        }
+    }
+
+    /// <summary>Reads every row, sorting the sound ones from the rest; the connection may be read-only.</summary>
+    public static FileLook ReadRows(SqliteConnection connection, FileVerdict verdict, long version)
+    {
+        var notNull = new Dictionary<string, bool>(StringComparer.Ordinal);
+        var keyIsPrimary = false;
+        using (var info = connection.CreateCommand())
+        {
+            info.CommandText = "SELECT name, \"notnull\", pk FROM pragma_table_info('progress')";
+            using var reader = info.ExecuteReader();
+            while (reader.Read())
+            {
+                var name = reader.GetString(0);
+                notNull[name] = reader.GetInt64(1) != 0;
+                keyIsPrimary |= name == "key" && reader.GetInt64(2) == 1;
+            }
+        }
+
+        if (!notNull.Keys.ToHashSet(StringComparer.Ordinal).SetEquals(["key", "is_float", "value"]))
+        {
+            var columns = string.Join(", ", notNull.Keys.Order(StringComparer.Ordinal));
+            return FileLook.Of(verdict == FileVerdict.Newer ? FileVerdict.Newer : FileVerdict.Refused, $"its progress table has the columns {columns}");
+        }
+
+        var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
+        var unsound = 0;
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT key, is_float, value, typeof(key), typeof(is_float), typeof(value) FROM progress ORDER BY rowid";
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                if (ReadRow(reader) is { } row && !values.ContainsKey(row.Key))
+                {
+                    values.Add(row.Key, row.Value);
+                }
+                else
+                {
+                    unsound++;
+                }
+            }
+        }
+
+        var canonical = keyIsPrimary && notNull["key"] && notNull["is_float"];
+        return new FileLook(
+            verdict,
+            [.. values.OrderBy(kv => kv.Key, StringComparer.Ordinal)],
+            unsound > 0 ? $"{unsound} stored value{(unsound == 1 ? " is" : "s are")} not sound (a missing key or kind, a key stored twice, or a value of the wrong kind)" : null,
+            version,
+            unsound,
+            unsound > 0 || !canonical);
+    }
+
+    /// <summary>True when SQLite's error says the file is damaged or no database.</summary>
+    public static bool IsCorruption(SqliteException ex) => ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>True when another connection holds a lock that stopped this one.</summary>
+    public static bool IsBusy(SqliteException ex) => ex.SqliteErrorCode is SqliteBusy or SqliteLocked;
+
+    public static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    public static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static KeyValuePair<string, StoreValue>? ReadRow(SqliteDataReader reader)
+    {
+        if (reader.GetString(3) != "text" || reader.GetString(4) != "integer")
+        {
+            return null;
+        }
+
+        var key = reader.GetString(0);
+        var isFloat = reader.GetInt64(1) != 0;
+        var type = reader.GetString(5);
+        if (isFloat)
+        {
+            return type switch
+            {
+                "real" or "integer" => new(key, StoreValue.OfFloat((float)reader.GetDouble(2))),
+                // SQLite has no NaN: the game stores it as a NULL float.
+                "null" => new(key, StoreValue.OfFloat(float.NaN)),
+                _ => null,
+            };
+        }
+
+        return type == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var i
+            ? new(key, StoreValue.OfInt((int)i))
+            : null;
+    }
+
+    /// <summary>The verdicts that need no SQLite at all; null when SQLite must look.</summary>
+    private static FileLook? LookAtBytes(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (file.Length == 0)
+            {
+                return FileLook.Of(FileVerdict.Empty);
+            }
+
+            Span<byte> header = stackalloc byte[16];
+            var isDatabase = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) == header.Length
+                && header.SequenceEqual("SQLite format 3\0"u8);
+            return isDatabase ? null : FileLook.Of(FileVerdict.Refused, "the file is not an SQLite database");
+        }
+        catch (FileNotFoundException)
+        {
+            return FileLook.Of(FileVerdict.Missing);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return FileLook.Of(FileVerdict.Unreadable, ex.Message);
+        }
+    }
+
+    private static string ImmutableConnectionString(string path) =>
+        $"Data Source={new Uri(path).AbsoluteUri}?immutable=1;Mode=ReadOnly;Pooling=False";
+
+    private static FileLook WithConnection(string connectionString)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            // One read transaction: every check below sees the same state of the file.
+            using var tx = connection.BeginTransaction(deferred: true);
+            var check = Scalar(connection, "PRAGMA quick_check") as string;
+            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            {
+                return FileLook.Of(FileVerdict.Refused, $"integrity check: {check}");
+            }
+
+            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+            var tables = new List<string>();
+            using (var cmd = connection.CreateCommand())
+            {
+                cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
+                using var reader = cmd.ExecuteReader();
+                while (reader.Read())
+                {
+                    tables.Add(reader.GetString(0));
+                }
+            }
+
+            if (version > SchemaVersion)
+            {
+                // A newer game's file: what it holds is read if its table is still the one we know.
+                var look = tables.Contains("progress") ? ReadRows(connection, FileVerdict.Newer, version) : FileLook.Of(FileVerdict.Newer);
+                return look with { Verdict = FileVerdict.Newer, Version = version };
+            }
+
+            if (tables.Count == 0 && version == 0)
+            {
+                return FileLook.Of(FileVerdict.Empty);
+            }
+
+            if (tables is not ["progress"])
+            {
+                var names = tables.Count == 0 ? "no tables" : "the tables " + string.Join(", ", tables);
+                return FileLook.Of(FileVerdict.Refused, $"it is another program's database ({names})");
+            }
+
+            return ReadRows(connection, FileVerdict.Ours, version);
+        }
+        catch (SqliteException ex) when (IsCorruption(ex))
+        {
+            return FileLook.Of(FileVerdict.Refused, ex.Message);
+        }
+        catch (SqliteException ex)
+        {
+            return FileLook.Of(FileVerdict.Unreadable, ex.Message);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return FileLook.Of(FileVerdict.Unreadable, ex.Message);
+        }
+    }
+}
