@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Grainwick.Game;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Scenes;
@@ -44,6 +45,12 @@ internal static class Cli
         var bench = new Option<bool>("--bench") { Description = "Print frame-time figures at the end" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame to FILE and exit", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Play as if the machine had no network" };
+        var level = new Option<int?>("--level")
+        {
+            CustomParser = WholeNumber,
+            Description = "With --scene GamePlay: play level N (1 to 75) with the stored tractor",
+            HelpName = "N",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
         var press = new Option<string[]>("--press")
         {
@@ -54,7 +61,7 @@ internal static class Cli
 
         var root = new RootCommand("Grainwick: a tractor farming game.")
         {
-            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press,
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level,
         };
 
         var prefs = new Command("prefs", "Read and write the saved progress");
@@ -82,7 +89,8 @@ internal static class Cli
                 r.GetValue(screenshot),
                 r.GetValue(offline),
                 r.GetValue(seed),
-                r.GetValue(press) ?? []);
+                r.GetValue(press) ?? [],
+                r.GetValue(level));
             return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
         // Reading never writes: dump and get leave the data directory exactly as they found it.
@@ -147,6 +155,19 @@ internal static class Cli
             return Usage(error, "--screenshot needs a file name.");
         }
 
+        if (run.Level is { } n)
+        {
+            if (run.Scene != UIScript.SceneName)
+            {
+                return Usage(error, $"--level applies to --scene {UIScript.SceneName} only.");
+            }
+
+            if (!LevelNumbering.IsLevel(n))
+            {
+                return Usage(error, $"--level must be a level from 1 to {LevelNumbering.LastLevel}, not {n}.");
+            }
+        }
+
         if (run.Presses.Length > 0 && !run.Headless)
         {
             return Usage(error, "--press applies to --headless runs only.");
@@ -173,7 +194,7 @@ internal static class Cli
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level), output, error, withAnalytics: true);
         if (run.Headless)
         {
             var headlessFrames = run.Frames ?? Math.Max(DefaultHeadlessFrames, HeadlessRunner.FramesFor(run.Presses.Length));
@@ -268,5 +289,5 @@ internal static class Cli
         return ExitCodes.Usage;
     }
 
-    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, string[] Presses);
+    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, string[] Presses, int? Level);
 }

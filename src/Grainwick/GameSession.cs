@@ -12,7 +12,7 @@ namespace Grainwick;
 /// What every command shares: where the files are, and the world's outside services. Scenes come
 /// from <c>Assets</c>, or the game's own assets when it is null (tests pass their own).
 /// </summary>
-internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null);
+internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null, int? Level = null);
 
 /// <summary>
 /// The one place that builds the game's services (log to console and grainwick.log, the saved
@@ -72,7 +72,20 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>The world with the game's module, on the given clock and input (scripted input when null).</summary>
-    public World CreateWorld(IClock clock, IInput? input) => new(new WorldOptions
+    public World CreateWorld(IClock clock, IInput? input)
+    {
+        var world = NewWorld(clock, input);
+        if (_options.Level is { } level)
+        {
+            // As the mission screen would: the level and its mode, after the world reset the statics.
+            General.CurrentLevel = level;
+            General.mode_no = LevelNumbering.Mode(level);
+        }
+
+        return world;
+    }
+
+    private World NewWorld(IClock clock, IInput? input) => new(new WorldOptions
     {
         Clock = clock,
         Input = input,

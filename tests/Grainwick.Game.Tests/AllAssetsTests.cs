@@ -27,6 +27,7 @@ public sealed class AllAssetsTests
                 _ when rel.StartsWith("prefabs/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("prefab", rel["prefabs/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("template", rel["resources/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("data", rel["resources/".Length..^".json".Length]),
+                _ when rel.StartsWith("sprites/", StringComparison.Ordinal) && rel.EndsWith(".png", StringComparison.Ordinal) => ("sprite", rel["sprites/".Length..^".png".Length]),
                 _ when rel.StartsWith("levels/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("table", rel[..^".json".Length]),
                 _ => ("unknown", rel),
             };
@@ -47,6 +48,10 @@ public sealed class AllAssetsTests
         {
             case "font":
                 Assert.True(name.EndsWith(".ttf", StringComparison.Ordinal) || name.EndsWith(".txt", StringComparison.Ordinal), $"{name}: not a font or its licence");
+                return;
+            case "sprite":
+                Assert.True(source.HasSprite(name), $"{name}: not found as a sprite");
+                Assert.Equal(0x89, File.ReadAllBytes(Path.Combine(Root, "sprites", name + ".png"))[0]);
                 return;
             case "build order":
                 Assert.NotEmpty(source.BuildOrder());

@@ -15,7 +15,7 @@ public sealed class XTestFactAttribute : FactAttribute
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
-            Skip = DisplayFactAttribute.Reason;
+            Skip = "no display (DISPLAY is not set); window tests run under xvfb-run -a -s \"-screen 0 1280x720x24\"";
         }
         else if (!NativeLibrary.TryLoad("libXtst.so.6", out _) || !NativeLibrary.TryLoad("libX11.so.6", out _))
         {

@@ -84,6 +84,7 @@ public partial class UIScript : Behaviour
     private float t1y;
     private float t2y;
     public int _num;
+    private Grainwick.Platform.Vehicles.VehicleController? driven;
 
     /// <summary>Position 1..15 of the level within its mode, as the controller worked it out.</summary>
     public int CurrentPosition => curret_level;
@@ -154,6 +155,11 @@ public partial class UIScript : Behaviour
             }
         }
 
+        if (LevelNumbering.IsLevel(level))
+        {
+            World.Log.Info($"Level {Decimal(level)} built (mode {Decimal(LevelNumbering.Mode(level))}, position {Decimal(LevelNumbering.Position(level))})");
+        }
+
         machineArea = ChildrenOf(machineAreaParent, nameof(machineAreaParent), level, deactivate: false);
         Enabliong_Machines_Regarding_Levels();
         _num = World.Store.GetInt(ProgressKeys.SelectedVehicle);
@@ -193,6 +199,15 @@ public partial class UIScript : Behaviour
         SetOkInteractable(false);
         ShowCoins();
         ShowObjective();
+    }
+
+    /// <summary>Keys and gamepad drive only while the driving controls show, as touch does.</summary>
+    protected override void Update()
+    {
+        if (driven is not null)
+        {
+            driven.InputEnabled = controller_canvas is not { ActiveInHierarchy: false };
+        }
     }
 
     protected override void OnDestroyed()
@@ -313,6 +328,7 @@ public partial class UIScript : Behaviour
 
         tractor.Transform.EulerAngles = pose.Transform.EulerAngles;
         tractor.SetActive(true);
+        driven = tractor.GetComponent<Grainwick.Platform.Vehicles.VehicleController>();
     }
 
     private SceneObject[] ChildrenOf(SceneObject? parent, string field, int level, bool deactivate)

@@ -1,0 +1,223 @@
+using Grainwick.Platform.Audio;
+using Grainwick.Platform.Testing;
+using Grainwick.Platform.Ui;
+
+namespace Grainwick.Game.Tests.Level;
+
+/// <summary>The shipped "GamePlay" scene, built from the level table, played headless.</summary>
+public sealed class GamePlaySceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { Modules = [new GrainwickGame()] });
+
+    public void Dispose() => _host.Dispose();
+
+    private UIScript Open(int level, int vehicle = 0)
+    {
+        General.CurrentLevel = level;
+        General.mode_no = LevelNumbering.Mode(level);
+        _host.Store.SetInt(ProgressKeys.SelectedVehicle, vehicle);
+        _host.LoadScene(UIScript.SceneName);
+        _host.Step();
+        return UIScript.instance!;
+    }
+
+    private void PlayAfterObjective()
+    {
+        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 600));
+        _host.Press("/Dialogs/Objective/OK");
+    }
+
+    private string Text(string path) => _host.Get(path).GetComponent<Text>()!.Value;
+
+    [Theory]
+    [InlineData(1, LevelKind.Hitching)]
+    [InlineData(17, LevelKind.Carrying)]
+    [InlineData(33, LevelKind.Field)]
+    [InlineData(58, LevelKind.Transport)]
+    [InlineData(15, LevelKind.Transport)]
+    [InlineData(75, LevelKind.Transport)]
+    public void EveryKindOfLevelIsBuiltFromItsRow(int level, LevelKind kind)
+    {
+        var ui = Open(level, vehicle: 2);
+        Assert.Equal(kind, LevelNumbering.Kind(level));
+        Assert.Equal(76, ui.levels.Length);
+        Assert.Equal(76, ui.POS.Length);
+        Assert.Equal(76, ui.scoreArray.Length);
+        Assert.Equal(Enumerable.Range(0, 76).Select(l => l == level), ui.levels.Select(r => r.ActiveSelf));
+        var location = ui.levels[level].Tag == UIScript.LocationTag;
+        Assert.Equal(kind == LevelKind.Carrying || level == 15, location);
+        Assert.Equal(Enumerable.Range(0, 76).Select(l => l == level && location), ui.Finish_Positions.Select(f => f!.ActiveSelf));
+        Assert.Equal(kind == LevelKind.Hitching, ui.machineArea[level].ActiveSelf);
+        Assert.Equal("Machine", ui.machineArea[level].GetChild(0).Tag);
+        var tractor = ui.tractorArr[2]!;
+        Assert.True(tractor.ActiveInHierarchy);
+        Assert.Equal(1.8358f, tractor.Transform.LocalPosition.Y);
+        Assert.Equal(ui.POS[level]!.Transform.LocalPosition.X, tractor.Transform.LocalPosition.X);
+        Assert.False(string.IsNullOrWhiteSpace(ui.objTextArray[level]));
+        Assert.True(ui.scoreArray[level] > 0);
+        Assert.Equal(UIScript.HeadingFor(LevelNumbering.Position(level)), Text("/Dialogs/Objective/Panel/Title"));
+        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+    }
+
+    [Fact]
+    public void EveryPlaceALevelSendsThePlayerToIsOnDryGroundInsideTheFarm()
+    {
+        var ui = Open(1);
+        var ponds = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Water")!.Children
+            .Select(p => (p.Transform.Position, Size: p.GetComponent<Grainwick.Platform.Physics.Collider>()!.Size * p.Transform.LocalScale)).ToList();
+        var targets = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Targets")!;
+        for (var l = 1; l <= 75; l++)
+        {
+            var places = new List<(string What, System.Numerics.Vector3 At)> { ("start", ui.POS[l]!.Transform.Position), ("target", targets.GetChild(l).Transform.Position) };
+            if (ui.levels[l].Tag == UIScript.LocationTag)
+            {
+                places.Add(("finish", ui.Finish_Positions[l]!.Transform.Position));
+            }
+
+            if (UIScript.HasMachineArea(l))
+            {
+                places.Add(("machine", ui.machineArea[l].Transform.Position));
+            }
+
+            places.AddRange(ui.levels[l].Children.Select(b => ("bundle", b.Transform.Position)));
+            foreach (var (what, at) in places)
+            {
+                Assert.True(at.X is > -165 and < 165 && at.Z is > -85 and < 110, $"level {l}: {what} {at} is outside the farm");
+                Assert.DoesNotContain(ponds, p => MathF.Abs(at.X - p.Position.X) < (p.Size.X / 2) + 3 && MathF.Abs(at.Z - p.Position.Z) < (p.Size.Z / 2) + 3);
+            }
+        }
+    }
+
+    [Fact]
+    public void TransportLevelsCarryTheirBundlesAndLevelFifteenKeepsOneForItsDelivery()
+    {
+        var ui = Open(14);
+        Assert.Equal(4, ui.levels[14].ChildCount);
+        Assert.All(ui.levels[14].Children, b => Assert.Equal("Bundles", b.Tag));
+        Assert.Equal([3, 4, 5], new[] { 28, 29, 30 }.Select(l => ui.levels[l].ChildCount));
+        Assert.Equal(1, ui.levels[15].ChildCount);
+    }
+
+    [Fact]
+    public void OkTheBannerSuccessAndTheClaimPlayThroughTheScenesButtons()
+    {
+        var ui = Open(31);
+        PlayAfterObjective();
+        Assert.Equal("Mode 3   LEVEL 1", Text("/HUD/Banner"));
+        Assert.Null(_host.World.Find("/Dialogs/Objective"));
+
+        var driving = ui.tractorArr[0]!.GetComponent<Grainwick.Platform.Vehicles.VehicleController>()!;
+        Assert.True(driving.InputEnabled);
+        ui.SuccessFunction();
+        Assert.False(_host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "Controls").ActiveSelf);
+        _host.Step();
+        Assert.False(driving.InputEnabled);
+        _host.StepSeconds(2.05f);
+        Assert.True(_host.Get("/Dialogs/Success").ActiveInHierarchy);
+        var reward = ui.scoreArray[31];
+        Assert.Equal(reward, _host.Store.GetInt(ProgressKeys.TotalScore));
+        Assert.Equal(0, _host.Store.GetInt(ProgressKeys.LevelLock(32)));
+
+        _host.Press("/Dialogs/Success/Claim");
+        Assert.True(_host.RunUntilReal(() => UIScript.instance is { } next && next != ui && General.CurrentLevel == 32, TimeSpan.FromSeconds(60)));
+        Assert.Equal(reward, _host.Store.GetInt(ProgressKeys.TotalScore));
+        _host.Step();
+        Assert.Equal("PLOUGHING", Text("/Dialogs/Objective/Panel/Title"));
+    }
+
+    [Fact]
+    public void DrivingIntoWaterIsReportedOnceAndPausingShowsItsDialog()
+    {
+        var ui = Open(5);
+        PlayAfterObjective();
+        _host.Press("/HUD/Pause");
+        Assert.True(_host.Get("/Dialogs/PauseDialog").ActiveInHierarchy);
+        Assert.Equal(0f, _host.World.Time.Scale);
+        _host.Press("/Dialogs/PauseDialog/Resume");
+        Assert.Equal(1f, _host.World.Time.Scale);
+
+        ui.FailFunction();
+        ui.FailFunction();
+        _host.StepSeconds(1.6f);
+        Assert.True(_host.Get("/Dialogs/Failed").ActiveInHierarchy);
+        Assert.Equal(["LevelFailed"], _host.Analytics.Events.Select(e => e.Name));
+        _host.Press("/Dialogs/Failed/Levels");
+        Assert.Equal(3, EnableRespectivePanel.menuPanelNum);
+    }
+
+    [Fact]
+    public void TheRatingPromptDrawsAboveTheSuccessDialog()
+    {
+        var ui = Open(20);
+        PlayAfterObjective();
+        ui.SuccessFunction();
+        _host.StepSeconds(2.05f + 1.3f);
+        var rate = _host.Get("/RatePrompt/Rate");
+        var canvases = Canvas.InDrawOrder(_host.World).Select(c => c.Owner.Name).ToList();
+        Assert.True(canvases.IndexOf("RatePrompt") > canvases.IndexOf("Dialogs"));
+        Assert.True(rate.ActiveInHierarchy);
+        _host.Press("/RatePrompt/Rate/Stars/Rate5");
+        Assert.True(_host.Get("/RatePrompt/Rate/Given/Star4").ActiveInHierarchy);
+        Assert.Equal("Thank You!", Text("/RatePrompt/Rate/Answer"));
+    }
+
+    [Fact]
+    public void TheSettingsDialogMovesTheVolumesItShows()
+    {
+        _host.Store.SetFloat(ProgressKeys.Volume, 1f);
+        _host.Store.SetFloat(ProgressKeys.Music, 1f);
+        Open(3);
+        PlayAfterObjective();
+        _host.Press("/HUD/SettingsButton");
+        _host.Step();
+        _host.Press("/Dialogs/Settings/MusicDown");
+        _host.Step();
+        Assert.Equal(0.8f, _host.Store.GetFloat(ProgressKeys.Music), 5);
+        Assert.Equal(0.8f, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
+        _host.Press("/Dialogs/Settings/Back");
+        Assert.Null(_host.World.Find("/Dialogs/Settings"));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("76")]
+    [InlineData("-3")]
+    public void ALevelOutsideTheGameIsRefusedOnTheCommandLine(string level)
+    {
+        var error = new StringWriter();
+        var dir = Path.Combine(Path.GetTempPath(), "grainwick-level-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var code = Cli.Run(["--headless", "--scene", "GamePlay", "--level", level, "--frames", "1", "--data-dir", dir], new StringWriter(), error);
+            Assert.Equal(ExitCodes.Usage, code);
+            Assert.Contains($"--level must be a level from 1 to 75, not {level}.", error.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void TheCommandLineOpensTheChosenLevel()
+    {
+        var output = new StringWriter();
+        var dir = Path.Combine(Path.GetTempPath(), "grainwick-level-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var code = Cli.Run(["--headless", "--scene", "GamePlay", "--level", "44", "--frames", "30", "--strict", "--data-dir", dir], output, new StringWriter());
+            Assert.Equal(ExitCodes.Ok, code);
+            Assert.Contains("Level 44 built (mode 2, position 14)", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+}
