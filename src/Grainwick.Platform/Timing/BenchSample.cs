@@ -2,9 +2,19 @@ using Grainwick.Platform.Core;
 
 namespace Grainwick.Platform.Timing;
 
-/// <summary>Milliseconds of one measured frame; drawing is 0 without a window.</summary>
-public readonly record struct BenchSample(double TotalMs, double BehavioursMs, double PhysicsMs, double LateMs, double DrawMs)
+/// <summary>
+/// Milliseconds of one measured frame (drawing is 0 without a window), the managed bytes the main
+/// thread allocated in it, and where the drawing's time went.
+/// </summary>
+public readonly record struct BenchSample(double TotalMs, double BehavioursMs, double PhysicsMs, double LateMs, double DrawMs, long AllocatedBytes = 0, DrawSplit Draw = default)
 {
     /// <summary>A frame measured by the world alone (headless: nothing is drawn).</summary>
-    public static BenchSample Of(FrameTimings t) => new(t.TotalMs, t.BehavioursMs, t.PhysicsMs, t.LateMs, 0);
+    public static BenchSample Of(FrameTimings t, long allocatedBytes = 0) => new(t.TotalMs, t.BehavioursMs, t.PhysicsMs, t.LateMs, 0, allocatedBytes);
 }
+
+/// <summary>
+/// The drawing of a frame by part, in milliseconds on the main thread: the sky, the 3D scene, the
+/// canvases, the top layer, and handing the frame to the screen (where software GL finishes the
+/// pixels the others queued).
+/// </summary>
+public readonly record struct DrawSplit(double SkyMs, double SceneMs, double UiMs, double TopMs, double PresentMs);
