@@ -82,7 +82,8 @@ public static class WindowHost
             return WindowExitCodes.NoDisplay;
         }
 
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib's lines go to the log file, so the console shows the game's own lines only.
+        RaylibLog.Install();
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, "Grainwick");
         if (!RL.IsWindowReady())
@@ -105,6 +106,7 @@ public static class WindowHost
 
             using var input = new RaylibInput();
             var world = createWorld(new StopwatchClock(), input);
+            RaylibLog.Attach(world.Log);
             try
             {
                 using var session = new WindowSession(world, options, input);
@@ -120,6 +122,7 @@ public static class WindowHost
         finally
         {
             RL.CloseWindow();
+            RaylibLog.Detach();
         }
     }
 }

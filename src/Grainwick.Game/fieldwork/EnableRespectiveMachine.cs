@@ -100,6 +100,11 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>The attach button: hitch the standing machine.</summary>
     public void EnableMachineWithPanel()
     {
+        if (!InPlay())
+        {
+            return;
+        }
+
         PlayAttachSound();
         if (World.FindWithTag(MachineTag) is not { } standing)
         {
@@ -151,6 +156,11 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>The detach button: unhitch, and the standing machine stands again.</summary>
     public void DisableMachineWithPanel()
     {
+        if (!InPlay())
+        {
+            return;
+        }
+
         PlayAttachSound();
         isAttached = false;
         if (machine is null)
@@ -191,6 +201,11 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>A panel's raise button.</summary>
     public void Play_Plougher_Up_Animation()
     {
+        if (!InPlay())
+        {
+            return;
+        }
+
         if (BtnsController.instance is not { } buttons)
         {
             FieldWork.Missing(this, "the raise/lower buttons");
@@ -204,6 +219,11 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>A panel's lower button.</summary>
     public void Play_Plougher_Down_Animation()
     {
+        if (!InPlay())
+        {
+            return;
+        }
+
         if (BtnsController.instance is not { } buttons)
         {
             FieldWork.Missing(this, "the raise/lower buttons");
@@ -366,6 +386,9 @@ public class EnableRespectiveMachine : Behaviour
             CallLater(nameof(Level_Win), 0.7f);
         }
     }
+
+    // The panels' buttons call every tractor: only the one in play answers.
+    private bool InPlay() => IsActiveAndEnabled;
 
     private int Position => LevelNumbering.IsLevel(General.CurrentLevel) ? LevelNumbering.Position(General.CurrentLevel) : 0;
 

@@ -84,6 +84,7 @@ public partial class UIScript : Behaviour
     private float t1y;
     private float t2y;
     public int _num;
+    private Grainwick.Platform.Vehicles.VehicleController? driven;
 
     /// <summary>Position 1..15 of the level within its mode, as the controller worked it out.</summary>
     public int CurrentPosition => curret_level;
@@ -198,6 +199,15 @@ public partial class UIScript : Behaviour
         SetOkInteractable(false);
         ShowCoins();
         ShowObjective();
+    }
+
+    /// <summary>Keys and gamepad drive only while the driving controls show, as touch does.</summary>
+    protected override void Update()
+    {
+        if (driven is not null)
+        {
+            driven.InputEnabled = controller_canvas is not { ActiveInHierarchy: false };
+        }
     }
 
     protected override void OnDestroyed()
@@ -318,6 +328,7 @@ public partial class UIScript : Behaviour
 
         tractor.Transform.EulerAngles = pose.Transform.EulerAngles;
         tractor.SetActive(true);
+        driven = tractor.GetComponent<Grainwick.Platform.Vehicles.VehicleController>();
     }
 
     private SceneObject[] ChildrenOf(SceneObject? parent, string field, int level, bool deactivate)

@@ -1,3 +1,5 @@
+using Grainwick.Platform.Services;
+
 namespace Grainwick.Platform.Ads;
 
 /// <summary>The kinds of ad the overlay shows.</summary>
@@ -102,6 +104,7 @@ public sealed class AdOverlay
 
     private readonly Lock _gate = new();
     private readonly List<AdOverlayItem> _items = [];
+    private long _keysSeen;
 
     /// <summary>A snapshot of what is showing, full-screen ad last.</summary>
     public IReadOnlyList<AdOverlayItem> Items
@@ -204,6 +207,33 @@ public sealed class AdOverlay
 
         Remove(full);
         return true;
+    }
+
+    /// <summary>
+    /// Closes the full-screen ad from the keyboard or a gamepad, as its close button would: the back
+    /// keys (Escape, the pad's east and back buttons) and the press keys (Enter, the pad's south
+    /// button) on its close button, which holds the focus while the ad shows. Called once a frame
+    /// after the game's own steps, so the key that closes the ad does nothing else; an ad that came
+    /// up during this frame waits for a later key. True when it closed the ad.
+    /// </summary>
+    public bool StepKeys(IInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var full = FullScreen;
+        if (full is null || full.Id != _keysSeen)
+        {
+            _keysSeen = full?.Id ?? 0;
+            return false;
+        }
+
+        if (full.CloseButton is null)
+        {
+            return false;
+        }
+
+        var back = input.WasKeyPressed(Key.Escape) || input.WasGamepadButtonPressed(GamepadButton.East) || input.WasGamepadButtonPressed(GamepadButton.Back);
+        var press = input.WasKeyPressed(Key.Enter) || input.WasGamepadButtonPressed(GamepadButton.South);
+        return (back || press) && PressClose();
     }
 
     /// <summary>Runs the full-screen ad's count-down to its end at once.</summary>

@@ -69,12 +69,16 @@ public sealed class AdSimulator
     }
 }
 
-/// <summary>Steps the ad overlay's count-downs each frame by the frame's real time.</summary>
+/// <summary>Closes the full-screen ad by key and steps the ad overlay's count-downs each frame by the frame's real time.</summary>
 public sealed class AdOverlaySystem(AdOverlay overlay) : IFrameSystem
 {
     public AdOverlay Overlay { get; } = overlay;
 
     public FramePhase Phase => FramePhase.Late;
 
-    public void Step(World world) => Overlay.Tick(world.Time.RealDeltaTime);
+    public void Step(World world)
+    {
+        Overlay.StepKeys(world.Input);
+        Overlay.Tick(world.Time.RealDeltaTime);
+    }
 }

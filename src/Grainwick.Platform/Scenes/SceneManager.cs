@@ -406,6 +406,9 @@ public sealed class SceneManager
             _world.Lifecycle.DeactivateTree(r);
         }
 
+        // The roots leave the list at once: taking them out one by one is quadratic in their number.
+        var gone = new HashSet<SceneObject>(roots, ReferenceEqualityComparer.Instance);
+        scene.RootList.RemoveAll(gone.Contains);
         foreach (var r in roots)
         {
             _world.DestroyNow(r);

@@ -60,6 +60,35 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Fact]
+    public void EveryPlaceALevelSendsThePlayerToIsOnDryGroundInsideTheFarm()
+    {
+        var ui = Open(1);
+        var ponds = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Water")!.Children
+            .Select(p => (p.Transform.Position, Size: p.GetComponent<Grainwick.Platform.Physics.Collider>()!.Size * p.Transform.LocalScale)).ToList();
+        var targets = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Targets")!;
+        for (var l = 1; l <= 75; l++)
+        {
+            var places = new List<(string What, System.Numerics.Vector3 At)> { ("start", ui.POS[l]!.Transform.Position), ("target", targets.GetChild(l).Transform.Position) };
+            if (ui.levels[l].Tag == UIScript.LocationTag)
+            {
+                places.Add(("finish", ui.Finish_Positions[l]!.Transform.Position));
+            }
+
+            if (UIScript.HasMachineArea(l))
+            {
+                places.Add(("machine", ui.machineArea[l].Transform.Position));
+            }
+
+            places.AddRange(ui.levels[l].Children.Select(b => ("bundle", b.Transform.Position)));
+            foreach (var (what, at) in places)
+            {
+                Assert.True(at.X is > -165 and < 165 && at.Z is > -85 and < 110, $"level {l}: {what} {at} is outside the farm");
+                Assert.DoesNotContain(ponds, p => MathF.Abs(at.X - p.Position.X) < (p.Size.X / 2) + 3 && MathF.Abs(at.Z - p.Position.Z) < (p.Size.Z / 2) + 3);
+            }
+        }
+    }
+
+    [Fact]
     public void TransportLevelsCarryTheirBundlesAndLevelFifteenKeepsOneForItsDelivery()
     {
         var ui = Open(14);
@@ -77,8 +106,12 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal("Mode 3   LEVEL 1", Text("/HUD/Banner"));
         Assert.Null(_host.World.Find("/Dialogs/Objective"));
 
+        var driving = ui.tractorArr[0]!.GetComponent<Grainwick.Platform.Vehicles.VehicleController>()!;
+        Assert.True(driving.InputEnabled);
         ui.SuccessFunction();
         Assert.False(_host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "Controls").ActiveSelf);
+        _host.Step();
+        Assert.False(driving.InputEnabled);
         _host.StepSeconds(2.05f);
         Assert.True(_host.Get("/Dialogs/Success").ActiveInHierarchy);
         var reward = ui.scoreArray[31];
