@@ -19,9 +19,12 @@ public class ControlsHelp : Behaviour
         ("On-screen driving buttons", "held with the mouse button"),
         ("", ""),
         ("MENUS AND WINDOW", ""),
-        ("Press a button", "left click  /  Tab moves the focus, Enter presses"),
+        ("Press a button", "left click on it  /  Tab moves the focus, Enter presses"),
         ("Press a button with a gamepad", "d-pad moves the focus, A (south) presses"),
         ("Back: close a dialog, leave a screen", "Escape  /  Back or B (east)"),
+        ("Close a full-screen test ad", "its close button (top right)"),
+        ("", "Escape, or Enter on its close button (it has the focus)"),
+        ("", "B (east) or Back, or A (south)"),
         ("Fullscreen on / off", "F11"),
         ("Screenshot", "F12"),
     ];

@@ -1,3 +1,4 @@
+using Grainwick.Mediation;
 using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Ui;
@@ -20,6 +21,7 @@ public class Main_Menu : Behaviour
     public AudioSource? music;
 
     private GameLinks? _links;
+    private bool _bannerWaits;
 
     protected override void OnActivated()
     {
@@ -30,7 +32,13 @@ public class Main_Menu : Behaviour
 
     protected override void OnFirstFrame()
     {
-        FrontEnd.Banner(World);
+        // A menu opened before the mediator finished starting asks once it has, rather than never.
+        _bannerWaits = QuillonAdsMediation.Instance is { isInitialized: false };
+        if (!_bannerWaits)
+        {
+            FrontEnd.Banner(World);
+        }
+
         if (StoredProgress.FirstRunPending(World.Store))
         {
             FirstTime();
@@ -50,6 +58,12 @@ public class Main_Menu : Behaviour
 
     protected override void Update()
     {
+        if (_bannerWaits && QuillonAdsMediation.Instance is not { isInitialized: false })
+        {
+            _bannerWaits = false;
+            FrontEnd.Banner(World);
+        }
+
         if (FrontEnd.BackPressed(World))
         {
             FrontEnd.Click(World);

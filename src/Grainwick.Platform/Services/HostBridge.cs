@@ -38,6 +38,8 @@ public sealed class HostObject
     /// <summary>The extras put on the object, by name.</summary>
     public IReadOnlyDictionary<string, object?> Extras => _extras;
 
+    public override string ToString() => Id;
+
     /// <summary>Calls a method of the object: recorded, and setAction, setType, putExtra and startActivity understood.</summary>
     public object? Call(string method, params object?[] args)
     {
