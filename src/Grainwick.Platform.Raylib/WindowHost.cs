@@ -35,6 +35,9 @@ public sealed class WindowRunOptions
 
     /// <summary>Where the fonts and sprites are; the assets beside the binaries when null.</summary>
     public string? AssetsDirectory { get; init; }
+
+    /// <summary>Play opens at the size and fullscreen state of the last run and keeps them in the data directory.</summary>
+    public bool KeepWindowSettings { get; init; } = true;
 }
 
 /// <summary>Exit codes of <see cref="WindowHost.Run"/>.</summary>
@@ -82,10 +85,14 @@ public static class WindowHost
             return WindowExitCodes.NoDisplay;
         }
 
+        // Play keeps the player's window across restarts; screenshots and benches use the size asked.
+        var keep = options.KeepWindowSettings && options.ScreenshotPath is null && options.Frames is null && !options.Bench;
+        var saved = keep ? WindowSettings.Load(options.DataDirectory) : new WindowSettings(options.Width, options.Height);
+
         // Raylib's lines go to the log file, so the console shows the game's own lines only.
         RaylibLog.Install();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, "Grainwick");
+        RL.InitWindow(saved.Width, saved.Height, "Grainwick");
         if (!RL.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -107,10 +114,22 @@ public static class WindowHost
             using var input = new RaylibInput();
             var world = createWorld(new StopwatchClock(), input);
             RaylibLog.Attach(world.Log);
+            Clipboards.Install(world, new RaylibClipboard());
             try
             {
-                using var session = new WindowSession(world, options, input);
-                return session.Loop(options);
+                using var session = new WindowSession(world, options, input) { Windowed = saved with { Fullscreen = false } };
+                if (keep && saved.Fullscreen)
+                {
+                    session.ToggleFullscreen();
+                }
+
+                var code = session.Loop(options);
+                if (keep)
+                {
+                    session.Settings().Save(options.DataDirectory, world.Log);
+                }
+
+                return code;
             }
             catch (Exception ex)
             {
@@ -187,7 +206,11 @@ internal sealed class WindowSession : IDisposable
             var start = Stopwatch.GetTimestamp();
             if (RL.IsKeyPressed(KeyboardKey.F11))
             {
-                ToggleFullscreen(options);
+                ToggleFullscreen();
+            }
+            else if (!RL.IsWindowFullscreen() && (RL.GetScreenWidth() != Windowed.Width || RL.GetScreenHeight() != Windowed.Height))
+            {
+                Windowed = Windowed with { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
             }
 
             var wantShot = RL.IsKeyPressed(KeyboardKey.F12);
@@ -353,12 +376,18 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    private static void ToggleFullscreen(WindowRunOptions options)
+    /// <summary>The window's size when not fullscreen, which fullscreen comes back to.</summary>
+    public WindowSettings Windowed { get; set; } = new();
+
+    /// <summary>What to keep for the next run.</summary>
+    public WindowSettings Settings() => Windowed with { Fullscreen = RL.IsWindowFullscreen() };
+
+    public void ToggleFullscreen()
     {
         if (RL.IsWindowFullscreen())
         {
             RL.ToggleFullscreen();
-            RL.SetWindowSize(options.Width, options.Height);
+            RL.SetWindowSize(Windowed.Width, Windowed.Height);
             return;
         }
 

@@ -1,4 +1,5 @@
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Ui;
 
 namespace Grainwick.Game;
 
@@ -16,7 +17,23 @@ public class EnableRespectivePanel : Behaviour
     public SceneObject? GunSelectionPanel;
     public SceneObject? MissionSelectionPanel;
 
-    protected override void OnCreated() => World.Time.Scale = 1f;
+    protected override void OnCreated()
+    {
+        World.Time.Scale = 1f;
+        // The menus take the arrow keys for the focus; the gameplay scene keeps them for driving.
+        if (World.GetSystem<UiSystem>() is { } ui)
+        {
+            ui.ArrowKeysMoveFocus = true;
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (World.GetSystem<UiSystem>() is { } ui)
+        {
+            ui.ArrowKeysMoveFocus = false;
+        }
+    }
 
     protected override void OnActivated()
     {

@@ -164,4 +164,55 @@ public sealed class MainMenuTests : IDisposable
         _m.Back();
         Assert.False(_m.Shown(MenuHost.Menu + "/ControlsHelp"));
     }
+
+    [Theory]
+    [InlineData(Key.Tab, false)]
+    [InlineData(Key.Down, false)]
+    [InlineData(Key.Right, false)]
+    [InlineData(Key.None, true)]
+    public void TheKeyboardAndTheGamepadMoveTheFocusAndPress(Key move, bool gamepad)
+    {
+        _m.Open();
+        var ui = _m.Host.Ui;
+        var pressed = new List<string>();
+        ui.ButtonPressed += b => pressed.Add(b.Owner.Path);
+        // Move the focus until it reaches Play, then press it.
+        for (var i = 0; i < 20 && ui.Focused?.Owner.Name != "Play"; i++)
+        {
+            if (gamepad)
+            {
+                _m.Host.Input.PressButton(GamepadButton.DPadDown);
+            }
+            else
+            {
+                _m.Host.Input.Press(move);
+            }
+
+            _m.Host.Step();
+            _m.Host.Input.Release(move);
+        }
+
+        Assert.Equal("Play", ui.Focused?.Owner.Name);
+        if (gamepad)
+        {
+            _m.Host.Input.PressButton(GamepadButton.South);
+        }
+        else
+        {
+            _m.Host.Input.Press(Key.Enter);
+        }
+
+        _m.Host.Step();
+        Assert.Equal([MenuHost.Menu + "/Buttons/Play"], pressed);
+        Assert.True(_m.Shown(MenuHost.Garage));
+    }
+
+    [Fact]
+    public void TheArrowKeysAreTheMenusOnlyWhileTheMenuSceneIsLoaded()
+    {
+        _m.Open();
+        Assert.True(_m.Host.Ui.ArrowKeysMoveFocus);
+        _m.World.Scenes.Load("Splash");
+        Assert.False(_m.Host.Ui.ArrowKeysMoveFocus);
+    }
 }
