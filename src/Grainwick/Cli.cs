@@ -182,9 +182,9 @@ internal static class Cli
             return Usage(error, $"--panel applies to --scene {Splash.MenuScene} only.");
         }
 
-        if (run.Presses.Length > 0 && !run.Headless)
+        if (run.Presses.Length > 0 && !run.Headless && run.Screenshot is null)
         {
-            return Usage(error, "--press applies to --headless runs only.");
+            return Usage(error, "--press applies to --headless runs and to --screenshot runs only.");
         }
 
         if (Array.Exists(run.Presses, string.IsNullOrWhiteSpace))
@@ -231,6 +231,7 @@ internal static class Cli
                 {
                     world = session.CreateWorld(clock, input);
                     var w = world;
+                    ScheduleWindowPresses(w, run.Presses);
                     shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
                     return world;
                 });
@@ -239,6 +240,25 @@ internal static class Cli
         {
             shutdown.OnRequest = null;
             world?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A screenshot of a dialog: each button is pressed in turn, a second of real time apart, so
+    /// that the picture shows what the presses opened.
+    /// </summary>
+    private static void ScheduleWindowPresses(World world, string[] presses)
+    {
+        for (var i = 0; i < presses.Length; i++)
+        {
+            var path = presses[i];
+            world.Timers.After(1f + i, () =>
+            {
+                if (world.Find(path)?.GetComponent<Platform.Ui.Button>() is not { } button || !button.Press())
+                {
+                    world.Log.Warning($"--press: no button to press at {path}.");
+                }
+            }, Platform.Timing.TimeKind.Real);
         }
     }
 

@@ -41,6 +41,8 @@ public class MissionSelection : Behaviour
     protected override void OnActivated()
     {
         rewardedUnlock = false;
+        // A note left open by the back key is not waiting on the next visit.
+        lockedNote?.SetActive(false);
         FrontEnd.SetCanvas(World, CanvasRenderMode.Overlay);
     }
 
