@@ -104,9 +104,9 @@ public sealed class PatchCounter : Behaviour
 }
 
 /// <summary>
-/// A field of patch triggers switched on by a behaviour's first frame, after the load's prewarm,
-/// with the tractor driving beside it. One call is the world frame that switches the field on,
-/// from a fresh world each time. Target: no hitch, a few milliseconds at most.
+/// A field of patch triggers switched on (or off) by a behaviour's first frame, after the load's
+/// prewarm, with the tractor driving beside it. One call is the world frame that switches the
+/// field, from a fresh world each time. Target: no hitch, a few milliseconds at most.
 /// </summary>
 [MemoryDiagnoser]
 [InvocationCount(1)]
@@ -116,6 +116,9 @@ public class FieldJoinPhysicsBenchmarks : IDisposable
 
     [Params(900, 4500)]
     public int Patches { get; set; }
+
+    [Params(true, false)]
+    public bool SwitchOn { get; set; }
 
     [IterationSetup]
     public void Build()
@@ -138,7 +141,7 @@ public class FieldJoinPhysicsBenchmarks : IDisposable
             }
         }
 
-        field.SetActive(false);
+        field.SetActive(!SwitchOn);
         host.World.Scenes.AddRoot(field);
 
         var tractor = new SceneObject("Tractor") { Tag = "Player" };
@@ -146,13 +149,15 @@ public class FieldJoinPhysicsBenchmarks : IDisposable
         tractor.AddComponent<Collider>().Size = new Vector3(2.5f, 2f, 4f);
         tractor.AddComponent<RigidBody>().Mass = 4000f;
         tractor.AddComponent<VehicleController>().Override = new DriveInput(1f, 0f, 0f);
-        tractor.AddComponent<FieldSwitch>().Field = field;
+        var fieldSwitch = tractor.AddComponent<FieldSwitch>();
+        fieldSwitch.Field = field;
+        fieldSwitch.On = SwitchOn;
         host.World.Scenes.AddRoot(tractor);
         PhysicsSystem.For(host.World).Prewarm();
         _host = host;
     }
 
-    [Benchmark(Description = "First frame switching a field on")]
+    [Benchmark(Description = "First frame switching a field")]
     public void FirstFrame() => _host!.World.Step(1f / 60f);
 
     [GlobalCleanup]
@@ -164,10 +169,12 @@ public class FieldJoinPhysicsBenchmarks : IDisposable
     }
 }
 
-/// <summary>Switches a field on at its first frame, as the level's field work does.</summary>
+/// <summary>Switches a field on (or off) at its first frame, as the level's field work does.</summary>
 public sealed class FieldSwitch : Behaviour
 {
     public SceneObject? Field { get; set; }
 
-    protected internal override void OnFirstFrame() => Field?.SetActive(true);
+    public bool On { get; set; } = true;
+
+    protected internal override void OnFirstFrame() => Field?.SetActive(On);
 }

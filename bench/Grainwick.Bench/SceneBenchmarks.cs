@@ -93,7 +93,11 @@ public sealed class BenchSpinner : Behaviour
 /// <summary>Registers the benchmark's components.</summary>
 public sealed class BenchModule : IGameModule
 {
-    public void Register(ComponentRegistry registry) => registry.Register(typeof(BenchSpinner));
+    public void Register(ComponentRegistry registry)
+    {
+        registry.Register(typeof(BenchSpinner));
+        registry.Register(typeof(BenchLevelController));
+    }
 
     public void ResetStatics()
     {

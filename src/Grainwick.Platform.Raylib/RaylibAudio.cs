@@ -21,6 +21,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public RaylibAudio(Log log)
     {
         _log = log;
+        AlsaErrors.RouteTo(log);
         RL.InitAudioDevice();
         _ready = RL.IsAudioDeviceReady();
         if (!_ready)
@@ -122,6 +123,7 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!_ready)
         {
+            AlsaErrors.Detach();
             return;
         }
 
@@ -140,5 +142,6 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         _clips.Clear();
         RL.CloseAudioDevice();
         _ready = false;
+        AlsaErrors.Detach();
     }
 }

@@ -29,11 +29,8 @@ public class StaticResetTests
     public void A_new_world_puts_back_every_static_field_whatever_was_left_in_it(string name)
     {
         var fields = StaticReset.ResetFields(Named(name));
-        // Another test may have left its values: a first world gives the start values to compare with.
-        using (new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()] }))
-        {
-        }
-
+        // A world first, so that what earlier tests left behind is gone: these are the start values.
+        new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()] }).Dispose();
         var start = fields.ToDictionary(f => f, Read);
         foreach (var f in fields)
         {

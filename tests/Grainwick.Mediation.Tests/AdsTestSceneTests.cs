@@ -79,7 +79,7 @@ public sealed class AdsTestSceneTests : IDisposable
     [InlineData("/Canvas/QuillonAds/ShowInterstitial", AdKind.Interstitial, 1920, 1080)]
     [InlineData("/Canvas/Test/ShowRewardedAds", AdKind.Rewarded, 1000, 800)]
     [InlineData("/Canvas/Test/RewardedInterstitial", AdKind.RewardedInterstitial, 1600, 720)]
-    public void A_full_screen_ad_takes_every_click_and_the_back_key_until_its_close_button_is_clicked(string button, AdKind kind, int width, int height)
+    public void A_full_screen_ad_takes_every_click_and_the_back_key_until_the_back_key_or_its_close_button_closes_it(string button, AdKind kind, int width, int height)
     {
         Host.Input.ScreenSize = new Vector2(width, height);
         Host.Press(button);
@@ -94,11 +94,18 @@ public sealed class AdsTestSceneTests : IDisposable
         Assert.Empty(_pressed);
         Assert.Same(ad, Overlay.FullScreen);
 
+        // The back key goes to the ad, which it closes; the game never reads it.
         Host.Input.Press(Key.Escape);
         Assert.False(Host.World.App.BackPressed);
         Host.Step();
         Host.Input.Release(Key.Escape);
+        Pump();
+        Assert.Null(Overlay.FullScreen);
+        Assert.Empty(_pressed);
 
+        Host.Press(button);
+        Pump();
+        ad = Assert.IsType<AdOverlayItem>(Overlay.FullScreen);
         Click(CloseButton(ad));
         Pump();
         Assert.Null(Overlay.FullScreen);

@@ -41,12 +41,15 @@ public class FieldLook : Behaviour
     /// <summary>This mode's crop when ripe.</summary>
     public Color cropColor = new(217, 180, 74);
 
-    private static readonly Color Stubble = new(196, 176, 112);
-    private static readonly Color Soil = new(122, 88, 60);
-    private static readonly Color Furrows = new(104, 74, 50);
-    private static readonly Color YoungRows = new(126, 150, 78);
-    private static readonly Color Sprayed = new(88, 128, 58);
+    // Tints over the generated textures, which carry their own colours.
+    private static readonly Color Stubble = new(216, 204, 160);
+    private static readonly Color Soil = Color.White;
+    private static readonly Color Furrows = new(224, 208, 192);
+    private static readonly Color YoungRows = Color.White;
+    private static readonly Color Sprayed = new(200, 240, 176);
+    private static readonly Color Cut = new(168, 152, 112);
     private static readonly Color Leaves = new(92, 160, 60);
+    private static readonly Color Straw = new(216, 200, 144);
 
     /// <summary>The stage of a level; a level without field work shows the harvested field.</summary>
     public static FieldStage StageOf(int level) =>
@@ -70,7 +73,7 @@ public class FieldLook : Behaviour
                 FieldStage.Plough => ("hay", Stubble),
                 FieldStage.Seed => ("soil", Soil),
                 FieldStage.Spray => ("crop", YoungRows),
-                FieldStage.Harvest => ("crop", cropColor),
+                FieldStage.Harvest => ("hay", cropColor),
                 _ => ("hay", Stubble),
             };
         }
@@ -83,10 +86,10 @@ public class FieldLook : Behaviour
         var (texture, tint) = stage switch
         {
             FieldStage.Spray => ("crop", Sprayed),
-            FieldStage.Harvest or FieldStage.Harvested => ("hay", Stubble),
+            FieldStage.Harvest or FieldStage.Harvested => ("hay", Cut),
             _ => ("soil", Furrows),
         };
-        var plants = stage == FieldStage.Harvest ? Stubble : Leaves;
+        var plants = stage == FieldStage.Harvest ? Straw : Leaves;
         var height = stage == FieldStage.Harvest ? 0.3f : 1f;
         foreach (var patch in patches.Children)
         {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Mediation;
 
@@ -51,10 +52,13 @@ public sealed class AdSequence
     [JsonInclude]
     public NetworkType.Platforms platform;
 
+    // Required in the asset: their empty defaults would pass the validation and hide a missing part.
     [JsonInclude]
+    [RequiredField]
     public NetworkType.SceneSequence[] sequence = [];
 
     [JsonInclude]
+    [RequiredField]
     public QuillonAdsData.AdIds adIds = new();
 
     /// <summary>Resource name of the house icon picture; empty when there is none.</summary>

@@ -1,93 +1,6 @@
+using Grainwick.Platform.Services;
+
 namespace Grainwick.Platform.Ads;
-
-/// <summary>The kinds of ad the overlay shows.</summary>
-public enum AdKind
-{
-    Interstitial,
-    Rewarded,
-    RewardedInterstitial,
-    Banner,
-    Native,
-}
-
-/// <summary>Where a banner is anchored on the screen.</summary>
-public enum AdAnchor
-{
-    TopLeft,
-    Top,
-    TopRight,
-    BottomLeft,
-    Bottom,
-    BottomRight,
-}
-
-/// <summary>A rectangle in the overlay's 1280x720 reference space.</summary>
-public readonly record struct AdRect(float X, float Y, float Width, float Height)
-{
-    public float CenterX => X + (Width / 2f);
-
-    public bool Contains(float x, float y) => x >= X && y >= Y && x < X + Width && y < Y + Height;
-}
-
-/// <summary>One ad on the overlay: what it is, where, its label, its close button and count-down.</summary>
-public sealed class AdOverlayItem
-{
-    private static long _nextId;
-
-    internal AdOverlayItem(AdKind kind, string network, AdRect bounds)
-    {
-        Id = Interlocked.Increment(ref _nextId);
-        Kind = kind;
-        Network = network;
-        Bounds = bounds;
-    }
-
-    public long Id { get; }
-
-    public AdKind Kind { get; }
-
-    /// <summary>The network that shows it ("AdMob", "Lumo").</summary>
-    public string Network { get; }
-
-    public AdRect Bounds { get; internal set; }
-
-    /// <summary>The window edge a banner keeps to; null for other ads.</summary>
-    public AdAnchor? Anchor { get; internal init; }
-
-    /// <summary>The mark every stand-in ad carries at its top centre.</summary>
-    public string Label => AdOverlay.TestAdLabel;
-
-    /// <summary>Where the label's centre sits: the top centre of the ad.</summary>
-    public (float X, float Y) LabelCenter => (Bounds.CenterX, Bounds.Y + MathF.Min(24f, Bounds.Height * 0.28f));
-
-    /// <summary>The close button of a full-screen ad; null for banners and native ads.</summary>
-    public AdRect? CloseButton { get; internal set; }
-
-    /// <summary>Seconds left of the count-down; null when the ad has none.</summary>
-    public float? CountdownRemaining { get; internal set; }
-
-    /// <summary>True once the count-down reached its end (or the ad has none).</summary>
-    public bool Completed { get; internal set; }
-
-    /// <summary>Headline, body and call to action of a native ad.</summary>
-    public string? Headline { get; internal set; }
-
-    public string? CallToAction { get; internal set; }
-
-    /// <summary>False while the ad's host hides it (a native ad whose panel is inactive).</summary>
-    public bool Visible => VisibleWhen?.Invoke() ?? true;
-
-    internal Func<bool>? VisibleWhen { get; set; }
-
-    internal bool CloseAtEnd { get; set; }
-
-    internal Action? CountdownEnded { get; set; }
-
-    /// <summary>Called once when the ad leaves the overlay, with whether it ran to its end.</summary>
-    internal Action<bool>? Closed { get; set; }
-
-    internal Action? Clicked { get; set; }
-}
 
 /// <summary>
 /// What the stand-in SDKs show above everything else, as a model the window draws and tests read:
@@ -102,6 +15,7 @@ public sealed class AdOverlay
 
     private readonly Lock _gate = new();
     private readonly List<AdOverlayItem> _items = [];
+    private long _keysSeen;
 
     /// <summary>A snapshot of what is showing, full-screen ad last.</summary>
     public IReadOnlyList<AdOverlayItem> Items
@@ -204,6 +118,33 @@ public sealed class AdOverlay
 
         Remove(full);
         return true;
+    }
+
+    /// <summary>
+    /// Closes the full-screen ad from the keyboard or a gamepad, as its close button would: the back
+    /// keys (Escape, the pad's east and back buttons) and the press keys (Enter, the pad's south
+    /// button) on its close button, which holds the focus while the ad shows. Called once a frame
+    /// after the game's own steps, so the key that closes the ad does nothing else; an ad that came
+    /// up during this frame waits for a later key. True when it closed the ad.
+    /// </summary>
+    public bool StepKeys(IInput input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var full = FullScreen;
+        if (full is null || full.Id != _keysSeen)
+        {
+            _keysSeen = full?.Id ?? 0;
+            return false;
+        }
+
+        if (full.CloseButton is null)
+        {
+            return false;
+        }
+
+        var back = input.WasKeyPressed(Key.Escape) || input.WasGamepadButtonPressed(GamepadButton.East) || input.WasGamepadButtonPressed(GamepadButton.Back);
+        var press = input.WasKeyPressed(Key.Enter) || input.WasGamepadButtonPressed(GamepadButton.South);
+        return (back || press) && PressClose();
     }
 
     /// <summary>Runs the full-screen ad's count-down to its end at once.</summary>

@@ -8,7 +8,8 @@ namespace Grainwick.Platform.Ads;
 /// <summary>
 /// The ad overlay in the window's top layer: draws banners, then the full-screen ad over the whole
 /// window, each marked "Test Ad" at its top centre, and takes the pointer's presses on them. A
-/// full-screen ad blocks the user interface below until it closes. Native ads are drawn by the
+/// full-screen ad blocks the user interface below until it closes; its close button is drawn with
+/// the focus ring, since Enter presses it (see <see cref="AdOverlay.StepKeys"/>). Native ads are drawn by the
 /// game's own widgets (their headline carries the mark), so they are not drawn here.
 /// </summary>
 public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLayerPointerTarget
@@ -138,6 +139,9 @@ public sealed class AdOverlayView(AdOverlay overlay) : ITopLayerDrawer, ITopLaye
 
         if (CloseOnScreen(item, layout, screen) is { } c)
         {
+            // The close button has the focus: Enter closes the ad, as do Escape and the pad's back.
+            var ring = MathF.Max(2f, 3f * layout.Scale);
+            painter.FillRect(new UiRect(c.X - ring, c.Y - ring, c.Width + (2f * ring), c.Height + (2f * ring)), Accent);
             painter.FillRect(c, Label);
             painter.FillRect(new UiRect(c.X + 2f, c.Y + 2f, c.Width - 4f, c.Height - 4f), CloseFill);
             Centered(painter, "X", c.X + (c.Width / 2f), c.Y + (c.Height / 2f), c.Height * 0.55f, true, Label);

@@ -68,13 +68,3 @@ public sealed class AdSimulator
         TopLayer.Of(world).Add(View);
     }
 }
-
-/// <summary>Steps the ad overlay's count-downs each frame by the frame's real time.</summary>
-public sealed class AdOverlaySystem(AdOverlay overlay) : IFrameSystem
-{
-    public AdOverlay Overlay { get; } = overlay;
-
-    public FramePhase Phase => FramePhase.Late;
-
-    public void Step(World world) => Overlay.Tick(world.Time.RealDeltaTime);
-}

@@ -1,36 +1,16 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
+using Grainwick.Platform.Physics;
 using Grainwick.Platform.Rendering;
 
 namespace Grainwick.Platform.Particles;
 
-/// <summary>The looks of the built-in effects.</summary>
-public enum ParticleKind
-{
-    /// <summary>Fine drops falling from a nozzle.</summary>
-    Mist,
-
-    /// <summary>Brown dust kicked up behind wheels and tools in the ground.</summary>
-    Dust,
-
-    /// <summary>Straw bits thrown out by a cutter.</summary>
-    Chaff,
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Life;
-    public float Size;
-}
-
 /// <summary>
 /// Emits particles from its object's position while the object is active; they fly, fall and
 /// fade on their own. Particles live in world space, so a moving machine leaves a trail. They
-/// are simulated in game time, so a paused game freezes them.
+/// are simulated in game time, so a paused game freezes them. Under a rigid body (a machine on a
+/// tractor, a wheel) the rate follows the body's speed: nothing below <see cref="RestSpeed"/>, the
+/// full rate from <see cref="FullRateSpeed"/>, in proportion between.
 /// </summary>
 public class ParticleEmitter : Component
 {
@@ -61,6 +41,18 @@ public class ParticleEmitter : Component
 
     /// <summary>Colour; the default comes from the kind.</summary>
     public Color? Color { get; set; }
+
+    /// <summary>Whether, under a rigid body, the rate follows the body's speed (no dust from a parked vehicle).</summary>
+    public bool FollowsBodySpeed { get; set; } = true;
+
+    /// <summary>Metres per second below which an emitter under a body emits nothing.</summary>
+    public float RestSpeed { get; set; } = 0.3f;
+
+    /// <summary>Metres per second from which an emitter under a body emits at its full rate.</summary>
+    public float FullRateSpeed { get; set; } = 3f;
+
+    /// <summary>The share of <see cref="Rate"/> emitted in the last step, 0 to 1.</summary>
+    public float RateFactor { get; private set; } = 1f;
 
     /// <summary>Cap on live particles.</summary>
     public int MaxParticles { get; set; } = 256;
@@ -121,7 +113,8 @@ public class ParticleEmitter : Component
             p.Position += p.Velocity * dt;
         }
 
-        _carry += MathF.Max(0f, Rate) * dt;
+        RateFactor = SpeedFactor();
+        _carry += MathF.Max(0f, Rate) * RateFactor * dt;
         var origin = Transform.Position;
         var dir = Kind switch
         {
@@ -147,6 +140,24 @@ public class ParticleEmitter : Component
         {
             _carry = 0f;
         }
+    }
+
+    private float SpeedFactor()
+    {
+        if (!FollowsBodySpeed || Owner.GetComponentInParent<RigidBody>() is not { IsActiveAndEnabled: true } body)
+        {
+            return 1f;
+        }
+
+        var speed = body.Velocity.Length();
+        if (!(speed >= RestSpeed))
+        {
+            // At rest (or a speed that is not a number): nothing, and no part-particle carried over.
+            _carry = 0f;
+            return 0f;
+        }
+
+        return FullRateSpeed > 0f ? MathF.Min(1f, speed / FullRateSpeed) : 1f;
     }
 
     private float Next()

@@ -9,7 +9,8 @@ using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Grainwick.Platform.Physics;
 
-// Colliders as fixtures of their body or of the static body shared under one parent.
+// Colliders as fixtures of their body or of the static body shared under one parent; static
+// triggers and surfaces in the grid of their own.
 public sealed partial class PhysicsSystem
 {
     private void ReconcileCollider(ColliderState s)
@@ -17,9 +18,15 @@ public sealed partial class PhysicsSystem
         var c = s.Collider;
         var wanted = c.IsActivated && c.Owner.World == _world && c.PhysicsHandle == s;
         var host = wanted ? FindHost(c) : null;
-        if (s.Fixture is not null && (!wanted || host != s.Host))
+        var inGrid = wanted && host is null && (c.IsTrigger || c.IsSurface);
+        if (s.Fixture is not null && (!wanted || host != s.Host || inGrid))
         {
             RemoveFixture(s);
+        }
+
+        if (s.InGrid && !inGrid)
+        {
+            LeaveGrid(s);
         }
 
         if (!wanted)
@@ -30,6 +37,12 @@ public sealed partial class PhysicsSystem
                 c.PhysicsHandle = null;
             }
 
+            return;
+        }
+
+        if (inGrid)
+        {
+            JoinGrid(s);
             return;
         }
 
@@ -72,13 +85,6 @@ public sealed partial class PhysicsSystem
             AddFixture(s, host, group, shape);
         }
 
-        var surface = c.IsSurface && host is null;
-        if (surface != (s.Surface is not null))
-        {
-            _surfaceCount += surface ? 1 : -1;
-        }
-
-        s.Surface = surface ? SurfaceOf(c) : null;
         var sensor = c.IsTrigger || c.IsSurface;
         if (s.Fixture!.IsSensor != sensor)
         {
@@ -175,18 +181,62 @@ public sealed partial class PhysicsSystem
             host.MassDirty = true;
         }
 
-        if (s.Surface is not null)
-        {
-            s.Surface = null;
-            _surfaceCount--;
-        }
-
         s.Fixture = null;
         s.Host = null;
         _colliderCount--;
         _contactsChanged = true;
     }
 
+    /// <summary>Puts a static trigger or surface in the grid, or moves it there; heights alone are just noted.</summary>
+    private void JoinGrid(ColliderState s)
+    {
+        var shape = ShapeOf(s, null, null);
+        var c = s.Collider;
+        if (!s.InGrid || !s.SameShape(shape))
+        {
+            if (s.InGrid)
+            {
+                _grid.Remove(s);
+                _contactsChanged = true;
+            }
+            else
+            {
+                s.InGrid = true;
+                _colliderCount++;
+            }
+
+            s.Shape = shape;
+            s.Box = PlaneBox.Of(shape, default, 0f);
+            _grid.Add(s);
+        }
+        else
+        {
+            s.Shape = shape;
+        }
+
+        if (c.IsSurface != (s.Surface is not null))
+        {
+            _surfaceCount += c.IsSurface ? 1 : -1;
+        }
+
+        s.Surface = c.IsSurface ? SurfaceOf(c) : null;
+    }
+
+    private void LeaveGrid(ColliderState s)
+    {
+        _grid.Remove(s);
+        s.InGrid = false;
+        if (s.Surface is not null)
+        {
+            s.Surface = null;
+            _surfaceCount--;
+        }
+
+        _colliderCount--;
+        _contactsChanged = true;
+    }
+
+    /// <summary>The collider's box in the frame of its body, of its static group, or of the world when neither.</summary>
     private static BoxShape ShapeOf(ColliderState s, BodyState? host, StaticGroup? group)
     {
         var c = s.Collider;
@@ -207,7 +257,7 @@ public sealed partial class PhysicsSystem
         }
 
         // In the frame of the body that carries it, from its transform (the body was put there first).
-        var (bpos, bangle) = host is not null ? PoseOf(host.Rigid.Transform) : (group!.Position, group.Angle);
+        var (bpos, bangle) = host is not null ? PoseOf(host.Rigid.Transform) : group is not null ? (group.Position, group.Angle) : (AVec.Zero, 0f);
         var d = new AVec(center.X - bpos.X, center.Z - bpos.Y);
         var cos = MathF.Cos(-bangle);
         var sin = MathF.Sin(-bangle);
@@ -252,6 +302,20 @@ public sealed partial class PhysicsSystem
 
         /// <summary>The top face while it is a static surface that bodies ride on.</summary>
         public SurfacePlane? Surface { get; set; }
+
+        /// <summary>True while it is a static trigger or surface in the grid rather than a fixture.</summary>
+        public bool InGrid { get; set; }
+
+        /// <summary>Its box in the world while in the grid.</summary>
+        public PlaneBox Box { get; set; }
+
+        /// <summary>The grid cells it is listed in.</summary>
+        public (int X0, int Z0, int X1, int Z1) Cells { get; set; }
+
+        public bool InLargeList { get; set; }
+
+        /// <summary>The last grid look-up that found it, so that one look-up lists it once.</summary>
+        public int GridStamp { get; set; }
 
         /// <summary>Lowest point in the world.</summary>
         public float Bottom => Shape.Bottom + (Host?.Y ?? 0f);

@@ -1,12 +1,16 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace Grainwick.Platform.Physics;
 
 // Contact bookkeeping after each step and the callbacks it raises.
 public sealed partial class PhysicsSystem
 {
+    // Metres within which two boxes touch, as the physics library's shapes do with their skins.
+    private const float TouchSkin = 0.02f;
+
     private void Collect(bool stays)
     {
         _stamp++;
@@ -20,46 +24,13 @@ public sealed partial class PhysicsSystem
 
             var fa = contact.FixtureA;
             var fb = contact.FixtureB;
-            if (fa.Tag is not ColliderState a || fb.Tag is not ColliderState b)
+            if (fa.Tag is ColliderState a && fb.Tag is ColliderState b)
             {
-                continue;
-            }
-
-            if ((a.Collider.IsSurface && !a.Collider.IsTrigger) || (b.Collider.IsSurface && !b.Collider.IsTrigger) || !HeightsMeet(a, b))
-            {
-                // Ground to ride on reports nothing; colliders apart in height do not touch.
-                continue;
-            }
-
-            var key = PairKey.Of(a.Id, b.Id);
-            var trigger = fa.IsSensor || fb.IsSensor;
-            if (_pairs.TryGetValue(key, out var rec))
-            {
-                if (rec.Stamp == _stamp)
-                {
-                    continue;
-                }
-
-                rec.Stamp = _stamp;
-                if (rec.Trigger != trigger)
-                {
-                    _exits.Add(rec.Event(ContactKind.Exit, Vector3.Zero));
-                    rec.Trigger = trigger;
-                    _enters.Add(rec.Event(ContactKind.Enter, RelativeVelocity(rec.A, fa, fb)));
-                }
-                else if (stays && !trigger)
-                {
-                    _stays.Add(rec.Event(ContactKind.Stay, RelativeVelocity(rec.A, fa, fb)));
-                }
-            }
-            else
-            {
-                rec = new PairRecord(key, a.Collider, b.Collider, a.Host?.Rigid.Owner, b.Host?.Rigid.Owner, trigger) { Stamp = _stamp };
-                _pairs.Add(key, rec);
-                _enters.Add(rec.Event(ContactKind.Enter, RelativeVelocity(rec.A, fa, fb)));
+                Touch(a, b, fa.IsSensor || fb.IsSensor, stays);
             }
         }
 
+        CollectGrid();
         foreach (var (key, rec) in _pairs)
         {
             if (rec.Stamp != _stamp)
@@ -77,13 +48,87 @@ public sealed partial class PhysicsSystem
         _stale.Clear();
     }
 
-    private static Vector3 RelativeVelocity(Collider a, AFixture fa, AFixture fb)
+    /// <summary>The static triggers and surfaces that the boxes of dynamic bodies overlap now.</summary>
+    private void CollectGrid()
     {
-        // The other side's velocity seen from side A.
-        var (self, other) = (fa.Tag as ColliderState)?.Collider == a ? (fa, fb) : (fb, fa);
-        var v = other.Body.LinearVelocity - self.Body.LinearVelocity;
+        if (_grid.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var body in _bodies)
+        {
+            // As in the physics library, only dynamic bodies meet what is static.
+            if (body.Body is not { BodyType: ABodyType.Dynamic, Enabled: true } b)
+            {
+                continue;
+            }
+
+            var position = b.Position;
+            var angle = b.Rotation;
+            foreach (var part in body.Fixtures)
+            {
+                var box = PlaneBox.Of(part.Shape, position, angle);
+                _grid.Query(new AVec(box.Min.X - TouchSkin, box.Min.Y - TouchSkin), new AVec(box.Max.X + TouchSkin, box.Max.Y + TouchSkin), _gridHits);
+                foreach (var other in _gridHits)
+                {
+                    if (box.Overlaps(other.Box, TouchSkin))
+                    {
+                        Touch(part, other, trigger: true, stays: false);
+                    }
+                }
+            }
+        }
+
+        _gridHits.Clear();
+    }
+
+    /// <summary>Notes that two colliders touch in this round: an enter when new, a stay when solid.</summary>
+    private void Touch(ColliderState a, ColliderState b, bool trigger, bool stays)
+    {
+        if ((a.Collider.IsSurface && !a.Collider.IsTrigger) || (b.Collider.IsSurface && !b.Collider.IsTrigger) || !HeightsMeet(a, b))
+        {
+            // Ground to ride on reports nothing; colliders apart in height do not touch.
+            return;
+        }
+
+        var key = PairKey.Of(a.Id, b.Id);
+        if (_pairs.TryGetValue(key, out var rec))
+        {
+            if (rec.Stamp == _stamp)
+            {
+                return;
+            }
+
+            rec.Stamp = _stamp;
+            if (rec.Trigger != trigger)
+            {
+                _exits.Add(rec.Event(ContactKind.Exit, Vector3.Zero));
+                rec.Trigger = trigger;
+                _enters.Add(rec.Event(ContactKind.Enter, RelativeVelocity(rec.A, a, b)));
+            }
+            else if (stays && !trigger)
+            {
+                _stays.Add(rec.Event(ContactKind.Stay, RelativeVelocity(rec.A, a, b)));
+            }
+        }
+        else
+        {
+            rec = new PairRecord(key, a.Collider, b.Collider, a.Host?.Rigid.Owner, b.Host?.Rigid.Owner, trigger) { Stamp = _stamp };
+            _pairs.Add(key, rec);
+            _enters.Add(rec.Event(ContactKind.Enter, RelativeVelocity(rec.A, a, b)));
+        }
+    }
+
+    private static Vector3 RelativeVelocity(Collider a, ColliderState sa, ColliderState sb)
+    {
+        // The other side's velocity seen from side A; what is static stands still.
+        var (self, other) = sa.Collider == a ? (sa, sb) : (sb, sa);
+        var v = VelocityOf(other) - VelocityOf(self);
         return new Vector3(v.X, 0f, v.Y);
     }
+
+    private static AVec VelocityOf(ColliderState s) => s.Host?.Body is { } b ? b.LinearVelocity : AVec.Zero;
 
     private void Dispatch()
     {

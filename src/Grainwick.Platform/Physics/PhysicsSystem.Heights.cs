@@ -1,7 +1,5 @@
 using System.Numerics;
-using AAABB = nkast.Aether.Physics2D.Collision.AABB;
 using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
-using AFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AManifold = nkast.Aether.Physics2D.Collision.Manifold;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -12,14 +10,6 @@ public sealed partial class PhysicsSystem
 {
     // Metres by which height ranges may miss and still touch (a body resting on a deck).
     private const float HeightSlack = 1e-3f;
-
-    // Ride query scratch, likewise.
-    private readonly nkast.Aether.Physics2D.Dynamics.QueryReportFixtureDelegate _rideCallback;
-    private BodyState? _rider;
-    private AVec _ridePoint;
-    private float _rideLow;
-    private float _rideHigh;
-    private float? _rideHeight;
 
     private static SurfacePlane SurfaceOf(Collider c)
     {
@@ -37,7 +27,7 @@ public sealed partial class PhysicsSystem
         var top = center + up;
         var spread = MathF.Abs(ax.Y) + MathF.Abs(az.Y);
         var normal = Vector3.Cross(az, ax);
-        return new SurfacePlane(top, normal, top.Y - spread, top.Y + spread, center.Y - up.Y - spread);
+        return new SurfacePlane(top, normal, top.Y - spread, top.Y + spread);
     }
 
     /// <summary>Whether the height ranges of two colliders meet (touching counts).</summary>
@@ -80,34 +70,29 @@ public sealed partial class PhysicsSystem
             return null;
         }
 
-        _rider = s;
-        _ridePoint = origin;
-        _rideLow = low + s.Y;
-        _rideHigh = high + s.Y;
-        _rideHeight = null;
-        var box = new AAABB(new AVec(origin.X - 0.01f, origin.Y - 0.01f), new AVec(origin.X + 0.01f, origin.Y + 0.01f));
-        _physics.QueryAABB(_rideCallback, ref box);
-        _rider = null;
-        return _rideHeight;
-    }
-
-    private bool RideReport(AFixture fixture)
-    {
-        if (fixture.Tag is ColliderState { Surface: { } plane } && plane.Bottom <= _rideHigh + HeightSlack && _rideLow <= plane.High + HeightSlack
-            && fixture.TestPoint(ref _ridePoint))
+        // Off every surface while no surface's height range meets the body's.
+        low += s.Y;
+        high += s.Y;
+        float? ride = null;
+        _grid.Query(origin, origin, _gridHits);
+        foreach (var other in _gridHits)
         {
-            var h = plane.HeightAt(_ridePoint.X, _ridePoint.Y);
-            if (_rideHeight is not { } best || h > best)
+            if (other.Surface is { } plane && other.Bottom <= high + HeightSlack && low <= other.Top + HeightSlack && other.Box.Contains(origin))
             {
-                _rideHeight = h;
+                var h = plane.HeightAt(origin.X, origin.Y);
+                if (ride is not { } best || h > best)
+                {
+                    ride = h;
+                }
             }
         }
 
-        return true;
+        _gridHits.Clear();
+        return ride;
     }
 
     /// <summary>The top face of a surface collider, in the world.</summary>
-    internal readonly record struct SurfacePlane(Vector3 Top, Vector3 Normal, float Low, float High, float Bottom)
+    internal readonly record struct SurfacePlane(Vector3 Top, Vector3 Normal, float Low, float High)
     {
         /// <summary>The face's height above the point (x, z), kept within the face's own heights.</summary>
         public float HeightAt(float x, float z)

@@ -37,6 +37,24 @@ public sealed partial class PhysicsSystem
         _rayIgnore = ignore;
         _physics.RayCast(_rayCallback, a, b);
         _rayIgnore = null;
+        if (includeTriggers)
+        {
+            // The static triggers and surfaces are not in the physics library.
+            _grid.Query(new AVec(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new AVec(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)), _gridHits);
+            foreach (var s in _gridHits)
+            {
+                if (s.Box.RayCast(a, b, out var fraction, out var normal) && (_rayBest is null || fraction < _rayBestFraction))
+                {
+                    _rayBest = s.Collider;
+                    _rayBestFraction = fraction;
+                    _rayBestPoint = a + ((b - a) * fraction);
+                    _rayBestNormal = normal;
+                }
+            }
+
+            _gridHits.Clear();
+        }
+
         if (_rayBest is null)
         {
             return false;

@@ -14,8 +14,14 @@ namespace Grainwick.Platform.Physics;
 /// step: exits, then enters, then stays. Callbacks run outside the step, and what they change is
 /// applied right after them (exits of removed colliders are raised then). A callback that hides
 /// a collider (deactivates or disables it or its object) stops the enters and stays of that step
-/// that involve it. Static colliders cost nothing per step once the first step has seen them; do
-/// that at load with <see cref="Prewarm"/>.
+/// that involve it.
+/// <para>
+/// Joining is cheap: static triggers and surfaces (the patches of a field, water, finish zones)
+/// stay out of the physics library, in a grid that only dynamic bodies look up, so a field of
+/// thousands switched on in a played frame pairs with nothing and costs a few list inserts.
+/// Static solids are fixtures of one static body per parent; the library meets each new one in
+/// its next step, which <see cref="Prewarm"/> does at load.
+/// </para>
 /// <para>
 /// Heights: every collider spans a height range (from its object's world matrix and its size),
 /// and two colliders touch only while their ranges overlap, so a raised part leaves what lies
@@ -46,6 +52,8 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private readonly List<PairKey> _stale = [];
     private readonly Dictionary<object, StaticGroup> _groups = [];
     private readonly List<Transform> _writtenTransforms = [];
+    private readonly StaticGrid _grid = new();
+    private readonly List<ColliderState> _gridHits = [];
     private IPhysicsStepHandler[]? _handlerSnapshot;
     private double _accumulator;
     private int _stamp;
@@ -59,7 +67,6 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     {
         _world = world;
         _rayCallback = RayReport;
-        _rideCallback = RideReport;
         _physics.ContactManager.PreSolve = PreSolve;
         world.Scenes.SceneLoaded += _ => Prewarm();
     }
@@ -150,7 +157,11 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         }
     }
 
-    public void Dispose() => _physics.Clear();
+    public void Dispose()
+    {
+        _physics.Clear();
+        _grid.Clear();
+    }
 
     internal void ColliderChanged(Collider collider)
     {

@@ -298,9 +298,15 @@ public sealed class JsonAssetSource : IAssetSource
             throw new SceneDataException(display, null, null, $"the file cannot be read: {ex.Message}");
         }
 
+        var text = JsonText.Check(bytes, out var fault);
+        if (fault is not null)
+        {
+            throw new SceneDataException(display, null, null, fault);
+        }
+
         try
         {
-            return new ParsedFile(display, JsonDocument.Parse(bytes, ParseOptions));
+            return new ParsedFile(display, JsonDocument.Parse(text, ParseOptions));
         }
         catch (JsonException ex)
         {

@@ -10,6 +10,7 @@ internal sealed class TypeBinder
     private static readonly ConcurrentDictionary<Type, TypeBinder> Cache = new();
 
     private readonly Dictionary<string, MemberBinder> _members = new(StringComparer.Ordinal);
+    private readonly List<MemberBinder> _required = [];
 
     private TypeBinder(Type type)
     {
@@ -29,6 +30,10 @@ internal sealed class TypeBinder
                 if (seen.Add(f.Name))
                 {
                     _members[f.Name] = new MemberBinder(f, index++);
+                    if (f.IsDefined(typeof(RequiredFieldAttribute), true))
+                    {
+                        _required.Add(_members[f.Name]);
+                    }
                 }
             }
 
@@ -48,6 +53,10 @@ internal sealed class TypeBinder
                 if (seen.Add(p.Name))
                 {
                     _members[p.Name] = new MemberBinder(p, index++);
+                    if (p.IsDefined(typeof(RequiredFieldAttribute), true))
+                    {
+                        _required.Add(_members[p.Name]);
+                    }
                 }
             }
         }
@@ -119,6 +128,15 @@ internal sealed class TypeBinder
             catch (DataFault f)
             {
                 throw f.Within("." + member.Name);
+            }
+        }
+
+        foreach (var r in _required)
+        {
+            var given = r.Index < 64 ? (seenMask & (1UL << r.Index)) != 0 : seenMore?.Contains(r.Index) == true;
+            if (!given)
+            {
+                throw new DataFault($"{ValueReaders.TypeName(Type)} needs \"{r.Name}\": it is missing").Within("." + r.Name);
             }
         }
     }

@@ -185,17 +185,20 @@ internal static partial class ValueReaders
     {
         var flags = t.IsDefined(typeof(FlagsAttribute), false);
         var name = t.Name;
+        var names = new HashSet<string>(Enum.GetNames(t), StringComparer.Ordinal);
         return (JsonElement e, in ReadScope s) =>
         {
             if (e.ValueKind == JsonValueKind.String)
             {
+                // Written exactly: a value name, or for flags names joined by ", " (no stray spaces, no numbers as text).
                 var text = s.Substitute(e.GetString()!);
-                if (Enum.TryParse(t, text, ignoreCase: false, out var parsed) && (flags || Enum.IsDefined(t, parsed)) && !char.IsAsciiDigit(text.TrimStart('-')[0]))
+                var parts = flags ? text.Split(", ") : [text];
+                if (Array.TrueForAll(parts, names.Contains))
                 {
-                    return parsed;
+                    return Enum.Parse(t, text, ignoreCase: false);
                 }
 
-                throw new DataFault($"'{text}' is not a value of {name} (values: {string.Join(", ", Enum.GetNames(t))})");
+                throw new DataFault($"'{text}' is not a value of {name} (values: {string.Join(", ", Enum.GetNames(t))}{(flags ? ", joined by \", \"" : "")})");
             }
 
             if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))

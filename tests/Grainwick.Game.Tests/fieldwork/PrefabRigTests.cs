@@ -34,7 +34,12 @@ public sealed class PrefabRigTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "scenes", "Rig.scene.json"), SceneText());
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        General.CurrentLevel = 0;
+        General.mode_no = 0;
+    }
 
     [Fact]
     public void The_plough_works_the_patches_it_is_lowered_onto_and_none_while_raised()
@@ -44,7 +49,7 @@ public sealed class PrefabRigTests : IDisposable
         Assert.True(plough.ActiveSelf);
         Assert.True(host.Get("/HUD/Panel0").ActiveSelf);
         var manager = host.Get("/Field/Patches").GetComponent<Manager>()!;
-        Assert.Equal(900f, manager.totalPatches);
+        Assert.Equal(400f, manager.totalPatches);
 
         // Raised, as it starts: a pass over a row of the field works nothing.
         Pass(host, 0, 5);
@@ -90,7 +95,7 @@ public sealed class PrefabRigTests : IDisposable
     [InlineData(3, FieldStage.Plough, "hay", "soil")]
     [InlineData(6, FieldStage.Seed, "soil", "soil")]
     [InlineData(9, FieldStage.Spray, "crop", "crop")]
-    [InlineData(12, FieldStage.Harvest, "crop", "hay")]
+    [InlineData(12, FieldStage.Harvest, "hay", "hay")]
     public void The_field_is_dressed_for_the_levels_work(int level, FieldStage stage, string ground, string worked)
     {
         using var host = Start(level);
@@ -118,6 +123,14 @@ public sealed class PrefabRigTests : IDisposable
             Assert.Equal(3, host.Get("/Levels/Level28").GetComponent<TransportManager>()!.bundlesCollected);
             Assert.Equal([true, true, true, false, false, false], trailer.GetChild(1).Children.Select(c => c.ActiveSelf));
             Assert.Equal(LevelOutcome.Won, UIScript.instance!.Outcome);
+        }
+
+        using (var host = Start(30))
+        {
+            // The last level of the mode shows its storage area; its bay is the storage point.
+            var bay = host.Get("/Store1/StoragePoint");
+            Assert.Equal("StoragePoint", bay.Tag);
+            Assert.True(bay.GetComponent<Collider>()!.IsTrigger);
         }
 
         using (var host = Start(15))
@@ -180,9 +193,10 @@ public sealed class PrefabRigTests : IDisposable
               { "name": "Targets", "children": [ { "repeat": { "count": 76 }, "name": "T{i}",
                 "template": { "name": "T", "active": false, "children": [ { "name": "Marker" } ] } } ] },
               { "name": "Arrow", "components": [ { "type": "DirectionArrow", "targetsAreas": { "repeat": { "count": 76 }, "item": "/Targets/T{i}" } } ] },
-              { "prefab": "fieldwork/Field", "name": "Field", "position": [ 0, 0, 60 ],
+              { "prefab": "fieldwork/Field", "name": "Field", "position": [ 0, 0, 60 ], "active": false,
                 "set": { "Patches": { "components": { "Manager": { "pBar": "/HUD/Progress/Fill" } } } } },
-              { "name": "Fields", "components": [ { "type": "Enabling_Fields_Reqarding_Levels", "Fields_Area": [ null, null, null, null, null ] } ] },
+              { "prefab": "fieldwork/StorageArea", "name": "Store1", "position": [ 40, 0, -60 ], "active": false },
+              { "name": "Fields", "components": [ { "type": "Enabling_Fields_Reqarding_Levels", "Fields_Area": [ "/Field", "/Field", "/Field", "/Field", "/Field" ], "Store_Area": [ "/Store1", "/Store1", "/Store1", "/Store1", "/Store1" ] } ] },
               { "name": "HUD", "children": [
                 { "name": "MachineButtons", "active": false },
                 { "name": "Progress", "active": false, "children": [ { "name": "Fill", "components": [ { "type": "Image", "fillMethod": "Horizontal" } ] } ] },

@@ -1,15 +1,12 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
+using Grainwick.Platform.Raylib.Tests;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
 
 namespace Grainwick.Game.Tests.TestGround;
-
-/// <summary>Only one window at a time in this process.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
 
 [Collection("Window")]
 public sealed class SandboxWindowTests : IDisposable
@@ -97,7 +94,7 @@ public sealed class SandboxWindowTests : IDisposable
         Assert.Equal(WindowExitCodes.Ok, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         // The same figures in the same layout as a headless bench, over exactly the frames asked for.
-        Grainwick.Platform.Tests.App.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
+        global::Grainwick.Tests.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
     }
 
     private int RunScene(string scene, string shot, int frames)

@@ -12,6 +12,15 @@ internal sealed class TestArt : IGameModule
 
     public static HeadlessHost Host(bool strict = true) => new(new HeadlessOptions { Modules = [new TestArt()], StrictAssets = strict });
 
+    /// <summary>A copy of the template live in a new world, one frame on.</summary>
+    public static (HeadlessHost Host, SceneObject Live) Spawn(SceneObject template, bool strict = true)
+    {
+        var host = Host(strict);
+        var live = host.World.Instantiate(template);
+        host.Step();
+        return (host, live);
+    }
+
     public void Register(ComponentRegistry registry)
     {
     }

@@ -30,9 +30,9 @@ public class GridLayoutTests
         {
             var button = host.Get($"Canvas/Board/Levels/Level{i}");
             var rect = UiLayout.ScreenRect(button, screen)!.Value;
-            // The board is 1220 x 440 centred 40 below the middle; the grid sits 170 in from its left edge.
+            // The board is 1220 x 440 centred 20 below the middle; the 1010 x 330 grid sits 180 in from its left edge.
             int col = (i - 1) % 15, row = (i - 1) / 15;
-            Assert.Equal(new UiRect(200 + (70 * col), 230 + (70 * row), 60, 60), rect);
+            Assert.Equal(new UiRect(210 + (68 * col), 215 + (68 * row), 58, 58), rect);
             Assert.Equal(rect, drawn[button]);
             Assert.True(seen.Add(rect), $"Level{i} shares a cell");
         }
