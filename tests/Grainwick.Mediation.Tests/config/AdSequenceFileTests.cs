@@ -3,7 +3,7 @@ using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Mediation.Tests;
 
-/// <summary>The ad configuration file: what it must hold, named with its file and field when it does not.</summary>
+/// <summary>The Ad Sequence file read through the game's asset reader: faults name the file and the field.</summary>
 public sealed class AdSequenceFileTests
 {
     public static TheoryData<string, string, string> BrokenAdSequence() => new()
@@ -31,20 +31,21 @@ public sealed class AdSequenceFileTests
             config[field] = change;
         }
 
-        var root = Path.Combine(Path.GetTempPath(), "grainwick-adseq-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "resources"));
+        var root = Path.Combine(Path.GetTempPath(), "grainwick-adsequence-" + Guid.NewGuid().ToString("N"));
+        SceneDataException ex;
         try
         {
+            Directory.CreateDirectory(Path.Combine(root, "resources"));
             File.WriteAllText(Path.Combine(root, "resources", "Ad Sequence.json"), config.ToJsonString());
-            var ex = Assert.Throws<SceneDataException>(() => new JsonAssetSource(root).LoadData<AdSequence>(AdSequence.databaseName));
-
-            Assert.Equal(("resources/Ad Sequence.json", field), (ex.File, ex.Field));
-            Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
+            ex = Assert.Throws<SceneDataException>(() => new JsonAssetSource(root).LoadData<AdSequence>(AdSequence.databaseName));
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+
+        Assert.Equal(("resources/Ad Sequence.json", field), (ex.File, ex.Field));
+        Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
     }
 
     [Fact]
