@@ -64,7 +64,8 @@ public class Main_Menu : Behaviour
             FrontEnd.Banner(World);
         }
 
-        if (FrontEnd.BackPressed(World))
+        // The controls help takes the back key for itself: it closes, and the menu stays as it was.
+        if (FrontEnd.BackPressed(World) && World.FindObjectOfType<ControlsHelp>() is null)
         {
             FrontEnd.Click(World);
             settingsPanel?.SetActive(false);

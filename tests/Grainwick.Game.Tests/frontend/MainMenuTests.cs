@@ -163,6 +163,8 @@ public sealed class MainMenuTests : IDisposable
 
         _m.Back();
         Assert.False(_m.Shown(MenuHost.Menu + "/ControlsHelp"));
+        Assert.True(_m.Shown(MenuHost.Menu + "/Settings"));
+        Assert.False(_m.Shown(MenuHost.Menu + "/Quit"));
     }
 
     [Theory]

@@ -1,3 +1,5 @@
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 
 namespace Grainwick.Game.Tests.Frontend;
@@ -167,5 +169,46 @@ public sealed class MissionSelectionTests
         bar.Value = 0.5f;
         m.Host.Step();
         Assert.Equal(0.5f, bar.Value);
+    }
+}
+
+public sealed class MissionLoadFailureTests
+{
+    [Fact]
+    public void AGameplaySceneThatFailsToLoadGivesTheScreenBackInsteadOfAnEndlessBar()
+    {
+        var assets = new CodeAssetSource()
+            .Scene("Menu", () =>
+            {
+                var root = new SceneObject("Missions");
+                var s = root.AddComponent<MissionSelection>();
+                var panel = new SceneObject("Wheat");
+                panel.SetParent(root);
+                var loading = new SceneObject("Loading");
+                loading.SetActive(false);
+                loading.SetParent(root);
+                var bar = new SceneObject("Bar");
+                bar.SetParent(loading);
+                s.panels = [panel];
+                s.loadingUI = loading;
+                s.loadingBar = bar.AddComponent<Image>();
+                return [root];
+            })
+            .Scene("GamePlay", () => throw new InvalidDataException("the level table is damaged"));
+        using var h = new HeadlessHost(new HeadlessOptions { Modules = [new GrainwickGame()], Assets = assets });
+        h.LoadScene("Menu");
+        h.Step();
+        var screen = h.Get("/Missions").GetComponent<MissionSelection>()!;
+        screen.LevelSelected(1);
+        Assert.True(screen.IsLoading);
+        Assert.True(h.RunUntilReal(() => !screen.IsLoading, TimeSpan.FromSeconds(30)));
+        Assert.Equal("Menu", h.World.Scenes.ActiveScene.Name);
+        Assert.False(h.Get("/Missions").FindChild("Loading")!.ActiveSelf);
+        Assert.True(screen.Enabled);
+        Assert.Contains(h.LogLines, l => l.Contains("the mission screen stays", StringComparison.Ordinal));
+
+        // The player can try again.
+        screen.LevelSelected(1);
+        Assert.True(screen.IsLoading);
     }
 }
