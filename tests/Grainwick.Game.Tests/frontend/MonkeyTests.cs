@@ -82,6 +82,7 @@ public sealed class MonkeyTests
         Assert.Equal(0, h.World.Lifecycle.ExceptionCount);
         Assert.Contains("GamePlay", seenScenes);
         Assert.Contains(h.Analytics.Events, e => e.Name == "LevelComplete");
+        Assert.Contains(h.LogLines, l => l.Contains(" bought for ", StringComparison.Ordinal));
         Assert.Equal(3, seenPanels.Count);
         Assert.Empty(log.Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Message));
     }
@@ -114,6 +115,17 @@ public sealed class MonkeyTests
                 else
                 {
                     input.Press(drive);
+                }
+
+                break;
+            case 9 or 10:
+                // A player in the garage tries the arrows and the buy button more than anything else.
+                foreach (var path in new[] { MenuHost.Controls + "/Right", MenuHost.Controls + "/Buy", MenuHost.Controls + "/NoCoins/Ok" })
+                {
+                    if (random.Next(2) == 0 && h.World.Find(path)?.GetComponent<Platform.Ui.Button>() is { CanPress: true } b)
+                    {
+                        b.Press();
+                    }
                 }
 
                 break;
