@@ -46,7 +46,7 @@ cat >"$out/app/assets/scenes/SandboxHuge.scene.json" <<'JSON'
         "name": "MoreField",
         "position": "{value}",
         "children": [
-          { "repeat": { "grid": [30, 30], "spacing": [1.2, 1.2] }, "name": "Patch{i}", "template": { "prefab": "Patch", "position": [0.6, 0, 0.6] } }
+          { "repeat": { "grid": [30, 30], "spacing": [1.2, 1.2] }, "name": "Patch{i}", "template": { "prefab": "testground/Patch", "position": [0.6, 0, 0.6] } }
         ]
       }
     }

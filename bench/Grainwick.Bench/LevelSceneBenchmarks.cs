@@ -131,7 +131,7 @@ public sealed class BenchLevelController : Behaviour
 }
 
 /// <summary>An assets folder made at run time: the shipped prefabs beside generated scenes and tables.</summary>
-internal sealed class LevelAssets
+internal sealed class LevelAssets : BenchAssets
 {
     public const string LevelScene = """
         { "version": 1, "objects": [
@@ -142,7 +142,7 @@ internal sealed class LevelAssets
           { "repeat": { "list": [true, false, false, false, false], "as": "f", "step": [60, 0, 0] }, "name": "Field{f}",
             "template": { "name": "Field", "active": "{value}", "position": [0, 0.02, 100], "children": [
               { "repeat": { "grid": [30, 30], "spacing": [1.2, 1.2] }, "name": "Patch{i}",
-                "template": { "prefab": "Patch", "position": [0.6, 0, 0.6] } } ] } },
+                "template": { "prefab": "testground/Patch", "position": [0.6, 0, 0.6] } } ] } },
           { "name": "Controller", "components": [ { "type": "BenchLevelController",
             "levels": { "repeat": { "table": "levels/levels" }, "item": "/Level{i}" },
             "finishes": { "repeat": { "table": "levels/levels" }, "item": "/Level{i}/Finish" },
@@ -156,18 +156,16 @@ internal sealed class LevelAssets
 
     public LevelAssets()
     {
-        Root = Path.Combine(Path.GetTempPath(), "grainwick-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
         var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "prefabs");
         var prefabs = Path.Combine(Root, "prefabs");
         Directory.CreateDirectory(prefabs);
-        foreach (var f in Directory.EnumerateFiles(shipped))
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            File.Copy(f, Path.Combine(prefabs, Path.GetFileName(f)));
+            var to = Path.Combine(prefabs, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
         }
     }
-
-    public string Root { get; }
 
     public static string LevelTable()
     {
@@ -199,22 +197,4 @@ internal sealed class LevelAssets
         Assets = new Platform.Scenes.JsonAssetSource(Root),
         Modules = [new GrainwickGame(), new BenchModule()],
     });
-
-    public void Write(string relative, string text)
-    {
-        var full = Path.Combine(Root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    public void Delete()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

@@ -12,42 +12,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Grainwick.Platform.Raylib;
 
-/// <summary>How the window runs.</summary>
-public sealed class WindowRunOptions
-{
-    public required string Scene { get; init; }
-
-    /// <summary>Stop after this many frames (screenshots, benches); run until closed when null.</summary>
-    public int? Frames { get; init; }
-
-    /// <summary>Save the last frame here and exit.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>Print frame-time figures at the end.</summary>
-    public bool Bench { get; init; }
-
-    /// <summary>Where F12 screenshots go.</summary>
-    public required string DataDirectory { get; init; }
-
-    public int Width { get; init; } = 1280;
-
-    public int Height { get; init; } = 720;
-
-    /// <summary>Where the fonts and sprites are; the assets beside the binaries when null.</summary>
-    public string? AssetsDirectory { get; init; }
-}
-
-/// <summary>Exit codes of <see cref="WindowHost.Run"/>.</summary>
-public static class WindowExitCodes
-{
-    public const int Ok = 0;
-    public const int NoDisplay = 4;
-    public const int NoScene = 5;
-    public const int ScreenshotFailed = 6;
-    public const int BadOptions = 2;
-    public const int Crashed = 1;
-}
-
 /// <summary>
 /// Opens the game window and runs the world in it. One frame: the world steps (main-thread queue,
 /// input, behaviours, physics, late systems), the sound follows, then the sky, camera-mode
@@ -82,10 +46,14 @@ public static class WindowHost
             return WindowExitCodes.NoDisplay;
         }
 
+        // Play keeps the player's window across restarts; screenshots and benches use the size asked.
+        var keep = options.KeepWindowSettings && options.ScreenshotPath is null && options.Frames is null && !options.Bench;
+        var saved = keep ? WindowSettings.Load(options.DataDirectory) : new WindowSettings(options.Width, options.Height);
+
         // Raylib's lines go to the log file, so the console shows the game's own lines only.
         RaylibLog.Install();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, "Grainwick");
+        RL.InitWindow(saved.Width, saved.Height, "Grainwick");
         if (!RL.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -107,10 +75,22 @@ public static class WindowHost
             using var input = new RaylibInput();
             var world = createWorld(new StopwatchClock(), input);
             RaylibLog.Attach(world.Log);
+            Clipboards.Install(world, new RaylibClipboard());
             try
             {
-                using var session = new WindowSession(world, options, input);
-                return session.Loop(options);
+                using var session = new WindowSession(world, options, input) { Windowed = saved with { Fullscreen = false } };
+                if (keep && saved.Fullscreen)
+                {
+                    session.ToggleFullscreen();
+                }
+
+                var code = session.Loop(options);
+                if (keep)
+                {
+                    session.Settings().Save(options.DataDirectory, world.Log);
+                }
+
+                return code;
             }
             catch (Exception ex)
             {
@@ -190,7 +170,11 @@ internal sealed class WindowSession : IDisposable
             var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (RL.IsKeyPressed(KeyboardKey.F11))
             {
-                ToggleFullscreen(options);
+                ToggleFullscreen();
+            }
+            else if (!RL.IsWindowFullscreen() && (RL.GetScreenWidth() != Windowed.Width || RL.GetScreenHeight() != Windowed.Height))
+            {
+                Windowed = Windowed with { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
             }
 
             var wantShot = RL.IsKeyPressed(KeyboardKey.F12);
@@ -387,12 +371,18 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    private static void ToggleFullscreen(WindowRunOptions options)
+    /// <summary>The window's size when not fullscreen, which fullscreen comes back to.</summary>
+    public WindowSettings Windowed { get; set; } = new();
+
+    /// <summary>What to keep for the next run.</summary>
+    public WindowSettings Settings() => Windowed with { Fullscreen = RL.IsWindowFullscreen() };
+
+    public void ToggleFullscreen()
     {
         if (RL.IsWindowFullscreen())
         {
             RL.ToggleFullscreen();
-            RL.SetWindowSize(options.Width, options.Height);
+            RL.SetWindowSize(Windowed.Width, Windowed.Height);
             return;
         }
 

@@ -71,6 +71,8 @@ public sealed class CliTests : IDisposable
         { ["--headless", "--press", " "], "--press needs the path" },
         { ["--headless", "--scene", "Buttons", "--frames", "4", "--press", "/Canvas/Go", "--press", "/Canvas/Go"], "--frames 4 is too few for 2 press(es): they need 5 frames" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--headless", "--scene", "Spin", "--panel", "2"], "--panel applies to --scene Menu only" },
+        { ["--headless", "--scene", "Menu", "--panel", "two"], "--panel needs a whole number" },
     };
 
     [Theory]
@@ -245,6 +247,20 @@ public sealed class CliTests : IDisposable
         Assert.Equal(1, result.Code);
         Assert.Contains("Loading scene Broken failed: Broken: object /Root: field Spin.speed: not a number", result.Err, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("2", "/GarageControls/Back")]
+    [InlineData("3", "/Canvas/MissionPanel/Back")]
+    [InlineData("7", "/Canvas/MenuPanel/Buttons/Play")]
+    public void The_menu_opens_on_the_panel_asked_for(string panel, string button)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Cli.Run(["--headless", "--strict", "--scene", "Menu", "--panel", panel, "--frames", "120", "--press", button, "--data-dir", _dir.Path], output, error);
+
+        Assert.True(code == 0, error.ToString());
     }
 
     [Fact]

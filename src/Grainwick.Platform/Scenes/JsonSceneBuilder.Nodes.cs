@@ -242,57 +242,20 @@ internal sealed partial class JsonSceneBuilder
         {
             foreach (var p in node.EnumerateObject())
             {
-                var fresh = true;
-                switch (p.Name)
+                var fresh = p.Name switch
                 {
-                    case "name":
-                        fresh = Name is null;
-                        Name = p.Value;
-                        break;
-                    case "tag":
-                        fresh = Tag is null;
-                        Tag = p.Value;
-                        break;
-                    case "active":
-                        fresh = Active is null;
-                        Active = p.Value;
-                        break;
-                    case "position":
-                        fresh = Position is null;
-                        Position = p.Value;
-                        break;
-                    case "rotation":
-                        fresh = Rotation is null;
-                        Rotation = p.Value;
-                        break;
-                    case "scale":
-                        fresh = Scale is null;
-                        Scale = p.Value;
-                        break;
-                    case "components":
-                        fresh = Components is null;
-                        Components = p.Value;
-                        break;
-                    case "children" when !isOverride:
-                        fresh = Children is null;
-                        Children = p.Value;
-                        break;
-                    case "prefab" when isInstance:
-                        fresh = Prefab is null;
-                        Prefab = p.Value;
-                        break;
-                    case "set" when isInstance:
-                        fresh = Set is null;
-                        Set = p.Value;
-                        break;
-                    default:
-                        var known = isOverride
-                            ? "name, tag, active, position, rotation, scale, components"
-                            : isInstance
-                                ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
-                                : "name, tag, active, position, rotation, scale, components, children";
-                        throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {known})");
-                }
+                    "name" => Take(ref Name, p.Value),
+                    "tag" => Take(ref Tag, p.Value),
+                    "active" => Take(ref Active, p.Value),
+                    "position" => Take(ref Position, p.Value),
+                    "rotation" => Take(ref Rotation, p.Value),
+                    "scale" => Take(ref Scale, p.Value),
+                    "components" => Take(ref Components, p.Value),
+                    "children" when !isOverride => Take(ref Children, p.Value),
+                    "prefab" when isInstance => Take(ref Prefab, p.Value),
+                    "set" when isInstance => Take(ref Set, p.Value),
+                    _ => throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {Known(isInstance, isOverride)})"),
+                };
 
                 if (!fresh)
                 {
@@ -301,24 +264,38 @@ internal sealed partial class JsonSceneBuilder
             }
         }
 
-        public JsonElement? Name { get; }
+        public readonly JsonElement? Name;
 
-        public JsonElement? Tag { get; }
+        public readonly JsonElement? Tag;
 
-        public JsonElement? Active { get; }
+        public readonly JsonElement? Active;
 
-        public JsonElement? Position { get; }
+        public readonly JsonElement? Position;
 
-        public JsonElement? Rotation { get; }
+        public readonly JsonElement? Rotation;
 
-        public JsonElement? Scale { get; }
+        public readonly JsonElement? Scale;
 
-        public JsonElement? Components { get; }
+        public readonly JsonElement? Components;
 
-        public JsonElement? Children { get; }
+        public readonly JsonElement? Children;
 
-        public JsonElement? Prefab { get; }
+        public readonly JsonElement? Prefab;
 
-        public JsonElement? Set { get; }
+        public readonly JsonElement? Set;
+
+        /// <summary>Keeps the value and says whether the key was new.</summary>
+        private static bool Take(ref JsonElement? slot, JsonElement value)
+        {
+            var fresh = slot is null;
+            slot = value;
+            return fresh;
+        }
+
+        private static string Known(bool isInstance, bool isOverride) => isOverride
+            ? "name, tag, active, position, rotation, scale, components"
+            : isInstance
+                ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
+                : "name, tag, active, position, rotation, scale, components, children";
     }
 }

@@ -11,10 +11,3 @@ public readonly record struct BenchSample(double TotalMs, double BehavioursMs, d
     /// <summary>A frame measured by the world alone (headless: nothing is drawn).</summary>
     public static BenchSample Of(FrameTimings t, long allocatedBytes = 0) => new(t.TotalMs, t.BehavioursMs, t.PhysicsMs, t.LateMs, 0, allocatedBytes);
 }
-
-/// <summary>
-/// The drawing of a frame by part, in milliseconds on the main thread: the sky, the 3D scene, the
-/// canvases, the top layer, and handing the frame to the screen (where software GL finishes the
-/// pixels the others queued).
-/// </summary>
-public readonly record struct DrawSplit(double SkyMs, double SceneMs, double UiMs, double TopMs, double PresentMs);

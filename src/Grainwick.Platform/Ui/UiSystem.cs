@@ -31,6 +31,9 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The button that has the keyboard and gamepad focus.</summary>
     public Button? Focused => _focused is { CanPress: true } ? _focused : null;
 
+    /// <summary>The arrow keys move the focus too (Down and Right forwards): menus want it, driving does not.</summary>
+    public bool ArrowKeysMoveFocus { get; set; }
+
     /// <summary>Raised after a button was pressed through input.</summary>
     public event Action<Button>? ButtonPressed;
 
@@ -164,8 +167,10 @@ public sealed class UiSystem : IFrameSystem
 
     private void StepFocus(IInput input, List<UiNode> nodes)
     {
-        var forward = input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButton.DPadDown) || input.WasGamepadButtonPressed(GamepadButton.DPadRight);
-        var back = input.WasGamepadButtonPressed(GamepadButton.DPadUp) || input.WasGamepadButtonPressed(GamepadButton.DPadLeft);
+        var forward = input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButton.DPadDown) || input.WasGamepadButtonPressed(GamepadButton.DPadRight)
+            || (ArrowKeysMoveFocus && (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Right)));
+        var back = input.WasGamepadButtonPressed(GamepadButton.DPadUp) || input.WasGamepadButtonPressed(GamepadButton.DPadLeft)
+            || (ArrowKeysMoveFocus && (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Left)));
         var press = input.WasKeyPressed(Key.Enter) || input.WasGamepadButtonPressed(GamepadButton.South);
         if (!forward && !back && !press)
         {

@@ -3,7 +3,7 @@ using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Platform.Tests.Scenes;
 
-/// <summary>Faults in a file's text, its byte-order mark, and the data asset's required parts.</summary>
+/// <summary>Faults in a file's text, and its byte-order mark.</summary>
 public sealed class JsonTextTests
 {
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
