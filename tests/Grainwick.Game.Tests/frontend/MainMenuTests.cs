@@ -38,6 +38,23 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void EveryPanelPlaysTheMusicAtTheStoredVolumes(int panel)
+    {
+        var store = MenuHost.Defaults();
+        store.SetFloat(ProgressKeys.Volume, 0.6f);
+        store.SetFloat(ProgressKeys.Music, 0f);
+        // The listener as a level left it, before the menu scene loads again.
+        using var m = new MenuHost(store);
+        AudioListener.Of(m.World).Volume = 1f;
+        m.Open(panel);
+        Assert.Equal(0f, m.Obj("/AudioSource").GetComponent<AudioSource>()!.Volume);
+        Assert.Equal(0.6f, AudioListener.Of(m.World).Volume);
+    }
+
+    [Theory]
     [InlineData(0, MenuHost.Menu)]
     [InlineData(1, MenuHost.Menu)]
     [InlineData(2, MenuHost.Garage)]
