@@ -93,7 +93,7 @@ public class EnableRespectiveMachine : Behaviour
     {
         if (FieldSlot(Position) is var s and >= 0)
         {
-            Show(BtnsPanel, s, "panel");
+            FieldWork.Show(this, BtnsPanel, s, "panel");
         }
     }
 
@@ -143,7 +143,7 @@ public class EnableRespectiveMachine : Behaviour
         }
         else if (HitchedSlot(p) is var s and >= 0)
         {
-            if (!Show(Machines, s, "machine") || !Show(BtnsPanel, s, "panel"))
+            if (!FieldWork.Show(this, Machines, s, "machine") || !FieldWork.Show(this, BtnsPanel, s, "panel"))
             {
                 return;
             }
@@ -483,18 +483,6 @@ public class EnableRespectiveMachine : Behaviour
 
         ui.SuccessFunction();
         World.Log.Info("Level " + level.ToString(CultureInfo.InvariantCulture) + "Completed");
-    }
-
-    private bool Show(SceneObject?[] list, int index, string what)
-    {
-        if (FieldWork.At(list, index) is not { } o)
-        {
-            FieldWork.Missing(this, $"{what} {index}");
-            return false;
-        }
-
-        o.SetActive(true);
-        return true;
     }
 
     // A missing sound is logged; the hitch goes on without it.
