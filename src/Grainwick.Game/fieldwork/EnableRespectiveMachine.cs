@@ -201,14 +201,8 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>A panel's raise button.</summary>
     public void Play_Plougher_Up_Animation()
     {
-        if (!InPlay())
+        if (!InPlay() || Buttons() is not { } buttons)
         {
-            return;
-        }
-
-        if (BtnsController.instance is not { } buttons)
-        {
-            FieldWork.Missing(this, "the raise/lower buttons");
             return;
         }
 
@@ -219,14 +213,8 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>A panel's lower button.</summary>
     public void Play_Plougher_Down_Animation()
     {
-        if (!InPlay())
+        if (!InPlay() || Buttons() is not { } buttons)
         {
-            return;
-        }
-
-        if (BtnsController.instance is not { } buttons)
-        {
-            FieldWork.Missing(this, "the raise/lower buttons");
             return;
         }
 
@@ -483,6 +471,18 @@ public class EnableRespectiveMachine : Behaviour
 
         ui.SuccessFunction();
         World.Log.Info("Level " + level.ToString(CultureInfo.InvariantCulture) + "Completed");
+    }
+
+    // The raise/lower buttons of the scene; their absence is logged.
+    private BtnsController? Buttons()
+    {
+        var buttons = BtnsController.instance;
+        if (buttons is null)
+        {
+            FieldWork.Missing(this, "the raise/lower buttons");
+        }
+
+        return buttons;
     }
 
     // A missing sound is logged; the hitch goes on without it.
