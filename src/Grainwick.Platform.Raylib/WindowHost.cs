@@ -118,6 +118,7 @@ internal sealed class WindowSession : IDisposable
     private readonly RaylibPainter _painter;
     private readonly RaylibAudio _audio;
     private readonly string _dataDir;
+    private readonly UiScratch _ui = new();
     private int _raylibShots;
 
     public WindowSession(World world, WindowRunOptions options, RaylibInput input)
@@ -127,7 +128,7 @@ internal sealed class WindowSession : IDisposable
         _dataDir = options.DataDirectory;
         var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _meshes = new ProceduralMeshes();
-        _textures = new GeneratedTextures(world.Art);
+        _textures = new GeneratedTextures(world.Art, world.Log.Error);
         _renderer = new SceneRenderer(_meshes, _textures);
         if (!_renderer.IsShaderReady)
         {
@@ -159,12 +160,14 @@ internal sealed class WindowSession : IDisposable
         }
 
         var frames = options.Frames ?? (options.ScreenshotPath is not null ? 3 : (int?)null);
-        var samples = new List<BenchSample>();
+        // Only a bench keeps its frames, made room for up front so that keeping them allocates nothing per frame.
+        var samples = new List<BenchSample>(options.Bench ? Math.Min(frames ?? 1 << 16, 1 << 16) : 0);
         var done = 0;
         var exit = WindowExitCodes.Ok;
         while (!RL.WindowShouldClose() && !_world.App.QuitRequested)
         {
             var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (RL.IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
@@ -181,7 +184,7 @@ internal sealed class WindowSession : IDisposable
             var afterStep = Stopwatch.GetTimestamp();
 
             RL.BeginDrawing();
-            DrawFrame();
+            var split = DrawFrame();
             done++;
             var last = frames is { } n && done >= n;
             if (wantShot)
@@ -194,16 +197,23 @@ internal sealed class WindowSession : IDisposable
                 exit = WindowExitCodes.ScreenshotFailed;
             }
 
+            var beforePresent = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             RemoveRaylibCapture();
             var end = Stopwatch.GetTimestamp();
-            var t = _world.LastFrameTimings;
-            samples.Add(new BenchSample(
-                Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
-                t.BehavioursMs,
-                t.PhysicsMs,
-                t.LateMs,
-                Stopwatch.GetElapsedTime(afterStep, end).TotalMilliseconds));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (options.Bench)
+            {
+                var t = _world.LastFrameTimings;
+                samples.Add(new BenchSample(
+                    Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                    t.BehavioursMs,
+                    t.PhysicsMs,
+                    t.LateMs,
+                    Stopwatch.GetElapsedTime(afterStep, end).TotalMilliseconds,
+                    allocated,
+                    split with { PresentMs = Stopwatch.GetElapsedTime(beforePresent, end).TotalMilliseconds }));
+            }
             if (last)
             {
                 break;
@@ -218,8 +228,10 @@ internal sealed class WindowSession : IDisposable
         return exit;
     }
 
-    private void DrawFrame()
+    /// <summary>Draws the frame; returns how long each part took (presenting is measured by the caller).</summary>
+    private DrawSplit DrawFrame()
     {
+        var t0 = Stopwatch.GetTimestamp();
         var screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var cam = Camera.Main(_world);
         var top = cam?.SkyTop ?? new Rendering.Color(92, 148, 214);
@@ -231,11 +243,33 @@ internal sealed class WindowSession : IDisposable
         {
             RL.DrawRectangleGradientV(0, 0, (int)screen.X, skyHeight, new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
         }
-        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen);
+        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen, _ui);
         Rlgl.DrawRenderBatchActive();
+        var t1 = Stopwatch.GetTimestamp();
         _renderer.Draw(_world, screen);
-        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen);
-        foreach (var drawer in TopLayer.Of(_world).Drawers.ToArray())
+        var t2 = Stopwatch.GetTimestamp();
+        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen, _ui);
+        var t3 = Stopwatch.GetTimestamp();
+        DrawTopLayer(screen);
+        var t4 = Stopwatch.GetTimestamp();
+        return new DrawSplit(
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
+            0);
+    }
+
+    private void DrawTopLayer(Vector2 screen)
+    {
+        // A copy only when there is something to draw: a drawer may leave the layer while drawing.
+        var drawers = TopLayer.Of(_world).Drawers;
+        if (drawers.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var drawer in drawers.ToArray())
         {
             try
             {

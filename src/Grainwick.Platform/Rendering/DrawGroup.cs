@@ -26,7 +26,7 @@ public sealed class DrawGroup
         Id = id;
     }
 
-    public DrawKey Key { get; }
+    public DrawKey Key { get; private set; }
 
     /// <summary>The group's place in its list, fixed while the list lives (the window keeps a GPU buffer per group by it).</summary>
     public int Id { get; }
@@ -100,6 +100,43 @@ public sealed class DrawGroup
         _changed = true;
     }
 
+    /// <summary>Builds in a row that found the group with nothing kept and no particles.</summary>
+    internal int EmptyBuilds { get; private set; }
+
+    /// <summary>True once particles were drawn in the group: an emitter's look comes back, so its group stays.</summary>
+    internal bool HeldParticles { get; private set; }
+
+    /// <summary>Takes the group, empty, for another key (its arrays stay, so a key that comes and goes every frame allocates nothing).</summary>
+    internal void Reuse(DrawKey key)
+    {
+        Key = key;
+        Count = 0;
+        Distance = 0f;
+        CulledObjects = 0;
+        EmptyBuilds = 0;
+        HeldParticles = false;
+        _lastExtraCount = 0;
+        _changed = true;
+    }
+
+    /// <summary>Makes room for an emitter's particles at its most, once, rather than growing as a trail gets longer.</summary>
+    internal void ReserveExtra(int more)
+    {
+        var need = _extraCount + more;
+        if (_extra.Length < need)
+        {
+            Array.Resize(ref _extra, Math.Max(need, _extra.Length * 2));
+        }
+
+        if (Matrices.Length < _total + need)
+        {
+            // Kept as they are: a build that finds nothing changed draws them again.
+            var m = Matrices;
+            Array.Resize(ref m, Math.Max(_total + need, m.Length * 2));
+            Matrices = m;
+        }
+    }
+
     /// <summary>A particle, for this frame only.</summary>
     internal void AddExtra(Matrix4x4 m)
     {
@@ -109,6 +146,7 @@ public sealed class DrawGroup
         }
 
         _extra[_extraCount++] = m;
+        HeldParticles = true;
     }
 
     /// <summary>Sorts the kept instances into in view and out of view, when anything they depend on changed.</summary>
@@ -158,6 +196,7 @@ public sealed class DrawGroup
         _changed = false;
         _lastExtraCount = _extraCount;
         _extraCount = 0;
+        EmptyBuilds = _total == 0 && Count == 0 ? EmptyBuilds + 1 : 0;
     }
 
     private void Compact()

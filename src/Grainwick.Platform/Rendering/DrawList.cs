@@ -19,6 +19,8 @@ public sealed class DrawList
     private readonly Dictionary<DrawKey, DrawGroup> _groups = [];
     private readonly List<DrawGroup> _all = [];
     private readonly List<DrawGroup> _ordered = [];
+    private readonly Stack<DrawGroup> _freeGroups = [];
+    private int _nextGroupId;
     private readonly Dictionary<MeshRenderer, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> _dirty = [];
     private readonly List<Entry> _dynamic = [];
@@ -29,6 +31,8 @@ public sealed class DrawList
     private bool _hasView;
     private int _clock;
 
+    private const int RetireAfter = 3;
+
     public IReadOnlyList<DrawGroup> Groups => _ordered;
 
     public int Instances { get; private set; }
@@ -38,6 +42,9 @@ public sealed class DrawList
 
     /// <summary>Renderers whose instances were worked out again in the last build (new, moved, changed, or wheels turned).</summary>
     public int Refreshed { get; private set; }
+
+    /// <summary>Groups the list keeps, drawn or waiting (empty ones are given to new keys after a few builds).</summary>
+    internal int KeptGroups => _all.Count + _freeGroups.Count;
 
     /// <summary>The soft dark disc that grounds a model: flat under it, a little above the ground, turned with it.</summary>
     public static readonly DrawKey ShadowKey = new(MeshKind.Plane, "round", new Color(0, 0, 0, 90), Vector2.Zero, Vector2.One, 0f);
@@ -88,10 +95,21 @@ public sealed class DrawList
         _hasView = true;
         Instances = 0;
         _ordered.Clear();
-        for (var i = 0; i < _all.Count; i++)
+        for (var i = _all.Count - 1; i >= 0; i--)
         {
             var g = _all[i];
             g.Update(frustum, eye, viewChanged, ref _clock);
+            if (g.EmptyBuilds > RetireAfter && !g.HeldParticles)
+            {
+                // A key nothing has used for a few builds (water whose texture scrolled on): the
+                // group waits for another key. Particles come and go, so their groups stay.
+                _groups.Remove(g.Key);
+                _all[i] = _all[^1];
+                _all.RemoveAt(_all.Count - 1);
+                _freeGroups.Push(g);
+                continue;
+            }
+
             Instances += g.Count;
             Culled += g.CulledObjects;
             if (g.Count > 0)
@@ -121,6 +139,8 @@ public sealed class DrawList
         _dynamic.Clear();
         _groups.Clear();
         _all.Clear();
+        _freeGroups.Clear();
+        _nextGroupId = 0;
         _ordered.Clear();
         _hasView = false;
     }
@@ -315,7 +335,15 @@ public sealed class DrawList
     {
         if (!_groups.TryGetValue(key, out var g))
         {
-            g = new DrawGroup(key, _all.Count);
+            if (_freeGroups.TryPop(out g))
+            {
+                g.Reuse(key);
+            }
+            else
+            {
+                g = new DrawGroup(key, _nextGroupId++);
+            }
+
             _groups[key] = g;
             _all.Add(g);
         }
@@ -337,6 +365,7 @@ public sealed class DrawList
             }
 
             var g = GroupFor(new DrawKey(MeshKind.Box, "", e.EffectiveColor, Vector2.Zero, Vector2.One, 0.5f));
+            g.ReserveExtra(Math.Max(e.MaxParticles, e.Count));
             foreach (ref readonly var p in e.Particles)
             {
                 // Particles shrink as they age.

@@ -142,7 +142,7 @@ internal sealed partial class JsonSceneBuilder
             {
                 if (p.NameEquals("type") && ++types > 1)
                 {
-                    throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "the key is given twice");
+                    throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", JsonKeys.GivenTwice);
                 }
             }
 
@@ -259,7 +259,7 @@ internal sealed partial class JsonSceneBuilder
 
                 if (!fresh)
                 {
-                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, "the key is given twice");
+                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, JsonKeys.GivenTwice);
                 }
             }
         }

@@ -13,6 +13,10 @@ namespace Grainwick.Platform.Ui;
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
+    // Kept from frame to frame, so that laying the canvases out allocates nothing.
+    private readonly List<UiNode> _nodes = [];
+    private readonly List<Canvas> _canvases = [];
+
     private Button? _held;
     private Scrollbar? _dragging;
     private UiRect _dragTrack;
@@ -53,10 +57,12 @@ public sealed class UiSystem : IFrameSystem
         // The top layer (an ad's close button, a banner) sees a press before the canvases do.
         var taken = input.WasMousePressed && layer.Press(input.MousePosition, input.ScreenSize);
         var screen = input.ScreenSize;
-        var nodes = new List<UiNode>();
-        foreach (var canvas in Canvas.InDrawOrder(world))
+        var nodes = _nodes;
+        nodes.Clear();
+        Canvas.InDrawOrder(world, _canvases);
+        foreach (var canvas in _canvases)
         {
-            nodes.AddRange(UiLayout.Layout(canvas, screen));
+            UiLayout.LayoutInto(canvas, screen, nodes);
         }
 
         if (taken || layer.BlocksInput)
@@ -126,7 +132,7 @@ public sealed class UiSystem : IFrameSystem
 
         foreach (var n in nodes)
         {
-            foreach (var c in n.Target.Components)
+            foreach (var c in n.Target.ComponentList)
             {
                 if (c is IPointerHoldTarget t && c.IsActiveAndEnabled)
                 {
@@ -147,7 +153,7 @@ public sealed class UiSystem : IFrameSystem
                 continue;
             }
 
-            foreach (var c in n.Target.Components)
+            foreach (var c in n.Target.ComponentList)
             {
                 if (c.IsActiveAndEnabled && c is Graphic { RaycastTarget: true } or Button or Scrollbar or IPointerHoldTarget)
                 {

@@ -34,6 +34,7 @@ public class RetainedDrawListTests
         "a renderer turns a new colour",
         "a renderer turns see-through",
         "a material's texture changes",
+        "a texture scrolls on",
         "a material is swapped",
         "a mesh is swapped",
         "a renderer grows",
@@ -120,6 +121,13 @@ public class RetainedDrawListTests
                 Find(w, "Yard/P0").SetActive(false);
                 Find(w, "Yard/Behind").Transform.LocalPosition = new Vector3(2, 0, 6);
                 break;
+            case "a texture scrolls on":
+                for (var i = 0; i < 3; i++)
+                {
+                    Renderer(w, "Yard/P2").TextureOffset += new Vector2(0.1f, 0);
+                }
+
+                break;
             default:
                 throw new ArgumentException(change, nameof(change));
         }
@@ -195,6 +203,22 @@ public class RetainedDrawListTests
         list.Build(host.World, view);
         Assert.Equal(1, list.Refreshed);
         AssertSame(host.World, list);
+    }
+
+    [Fact]
+    public void A_texture_scrolling_every_frame_keeps_a_handful_of_groups_not_one_per_frame()
+    {
+        using var host = Yard();
+        var list = new DrawList();
+        var water = Renderer(host.World, "Yard/P2");
+        for (var frame = 0; frame < 200; frame++)
+        {
+            water.TextureOffset = new Vector2(frame * 0.01f, 0);
+            list.Build(host.World, View.Of(host.World, Aspect));
+        }
+
+        AssertSame(host.World, list);
+        Assert.InRange(list.KeptGroups, list.Groups.Count, list.Groups.Count + 6);
     }
 
     [Fact]
