@@ -54,12 +54,12 @@ internal sealed partial class JsonSceneBuilder
 
     private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, Site where, Substitution? subst)
     {
-        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length == 0)
+        var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+        if (name.Length == 0)
         {
             throw new SceneDataException(fs.File, Where(parent, where), "name", $"expected a name, found {JsonValues.Describe(e)}");
         }
 
-        var name = e.GetString()!;
         try
         {
             name = subst is null ? name : subst.Apply(name);
@@ -242,56 +242,66 @@ internal sealed partial class JsonSceneBuilder
         {
             foreach (var p in node.EnumerateObject())
             {
-                var fresh = true;
-                switch (p.Name)
+                // NameEquals compares the bytes in place: p.Name would make a string for every key of every node.
+                bool fresh;
+                if (p.NameEquals("name"))
                 {
-                    case "name":
-                        fresh = Name is null;
-                        Name = p.Value;
-                        break;
-                    case "tag":
-                        fresh = Tag is null;
-                        Tag = p.Value;
-                        break;
-                    case "active":
-                        fresh = Active is null;
-                        Active = p.Value;
-                        break;
-                    case "position":
-                        fresh = Position is null;
-                        Position = p.Value;
-                        break;
-                    case "rotation":
-                        fresh = Rotation is null;
-                        Rotation = p.Value;
-                        break;
-                    case "scale":
-                        fresh = Scale is null;
-                        Scale = p.Value;
-                        break;
-                    case "components":
-                        fresh = Components is null;
-                        Components = p.Value;
-                        break;
-                    case "children" when !isOverride:
-                        fresh = Children is null;
-                        Children = p.Value;
-                        break;
-                    case "prefab" when isInstance:
-                        fresh = Prefab is null;
-                        Prefab = p.Value;
-                        break;
-                    case "set" when isInstance:
-                        fresh = Set is null;
-                        Set = p.Value;
-                        break;
-                    default:
-                        var known = isOverride
-                            ? "name, tag, active, position, rotation, scale, components"
-                            : isInstance
-                                ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
-                                : "name, tag, active, position, rotation, scale, components, children";
-                        throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {known})");
+                    fresh = Name is null;
+                    Name = p.Value;
+                }
+                else if (p.NameEquals("tag"))
+                {
+                    fresh = Tag is null;
+                    Tag = p.Value;
+                }
+                else if (p.NameEquals("active"))
+                {
+                    fresh = Active is null;
+                    Active = p.Value;
+                }
+                else if (p.NameEquals("position"))
+                {
+                    fresh = Position is null;
+                    Position = p.Value;
+                }
+                else if (p.NameEquals("rotation"))
+                {
+                    fresh = Rotation is null;
+                    Rotation = p.Value;
+                }
+                else if (p.NameEquals("scale"))
+                {
+                    fresh = Scale is null;
+                    Scale = p.Value;
+                }
+                else if (p.NameEquals("components"))
+                {
+                    fresh = Components is null;
+                    Components = p.Value;
+                }
+                else if (!isOverride && p.NameEquals("children"))
+                {
+                    fresh = Children is null;
+                    Children = p.Value;
+                }
+                else if (isInstance && p.NameEquals("prefab"))
+                {
+                    fresh = Prefab is null;
+                    Prefab = p.Value;
+                }
+                else if (isInstance && p.NameEquals("set"))
+                {
+                    fresh = Set is null;
+                    Set = p.Value;
+                }
+                else
+                {
+                    var known = isOverride
+                        ? "name, tag, active, position, rotation, scale, components"
+                        : isInstance
+                            ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
+                            : "name, tag, active, position, rotation, scale, components, children";
+                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {known})");
                 }
 
                 if (!fresh)

@@ -136,7 +136,7 @@ public sealed class SceneManager
         }
 
         root.AttachAsRoot(ActiveScene);
-        root.Transform.ForceDirty();
+        Transform.ForceDirtyTree(root);
         if (root.ActiveSelf && ActiveScene.IsLive)
         {
             _world.Lifecycle.ActivateTree(root);
@@ -336,6 +336,7 @@ public sealed class SceneManager
     {
         Unload(ActiveScene);
         var scene = new Scene(_world, name);
+        scene.RootList.EnsureCapacity(roots.Count);
         foreach (var r in roots)
         {
             r.AttachAsRoot(scene);
@@ -372,14 +373,42 @@ public sealed class SceneManager
         }
 
         // The roots leave the list at once: taking them out one by one is quadratic in their number.
-        var gone = new HashSet<SceneObject>(roots, ReferenceEqualityComparer.Instance);
-        scene.RootList.RemoveAll(gone.Contains);
+        if (Holds(scene.RootList, roots))
+        {
+            scene.RootList.Clear();
+        }
+        else
+        {
+            // A callback added or moved roots: keep the ones that came after the snapshot.
+            var gone = new HashSet<SceneObject>(roots, ReferenceEqualityComparer.Instance);
+            scene.RootList.RemoveAll(gone.Contains);
+        }
+
         foreach (var r in roots)
         {
             _world.DestroyNow(r);
         }
 
         scene.IsLive = false;
+    }
+
+    /// <summary>True when the list holds exactly these objects in this order.</summary>
+    private static bool Holds(List<SceneObject> list, SceneObject[] items)
+    {
+        if (list.Count != items.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (!ReferenceEquals(list[i], items[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private IEnumerable<Scene> LiveScenes()
@@ -400,11 +429,14 @@ public sealed class SceneManager
             return o;
         }
 
-        foreach (var c in o.ChildList)
+        if (o.ChildrenIfAny is { } children)
         {
-            if (FindActive(c, match) is { } hit)
+            foreach (var c in children)
             {
-                return hit;
+                if (FindActive(c, match) is { } hit)
+                {
+                    return hit;
+                }
             }
         }
 
@@ -423,9 +455,12 @@ public sealed class SceneManager
             into.Add(o);
         }
 
-        foreach (var c in o.ChildList)
+        if (o.ChildrenIfAny is { } children)
         {
-            CollectActive(c, match, into);
+            foreach (var c in children)
+            {
+                CollectActive(c, match, into);
+            }
         }
     }
 }
