@@ -14,7 +14,7 @@ namespace Grainwick;
 internal static class Cli
 {
     /// <summary>The scene the game starts in.</summary>
-    public const string DefaultScene = "Sandbox";
+    public const string DefaultScene = "Splash";
 
     /// <summary>Frames of a headless run when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -51,6 +51,12 @@ internal static class Cli
             Description = "Play level N (1 to 75) with the stored tractor in --scene GamePlay (or a scene built on it)",
             HelpName = "N",
         };
+        var panel = new Option<int?>("--panel")
+        {
+            CustomParser = WholeNumber,
+            Description = "With --scene Menu: open the menu on panel N (2 garage, 3 mission screen, any other the main menu)",
+            HelpName = "N",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
         var press = new Option<string[]>("--press")
         {
@@ -61,7 +67,7 @@ internal static class Cli
 
         var root = new RootCommand("Grainwick: a tractor farming game.")
         {
-            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level,
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level, panel,
         };
 
         var prefs = new Command("prefs", "Read and write the saved progress");
@@ -90,7 +96,10 @@ internal static class Cli
                 r.GetValue(offline),
                 r.GetValue(seed),
                 r.GetValue(press) ?? [],
-                r.GetValue(level));
+                r.GetValue(level))
+            {
+                Panel = r.GetValue(panel),
+            };
             return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
         // Reading never writes: dump and get leave the data directory exactly as they found it.
@@ -163,9 +172,14 @@ internal static class Cli
             }
         }
 
-        if (run.Presses.Length > 0 && !run.Headless)
+        if (run.Panel is not null && run.Scene != Splash.MenuScene)
         {
-            return Usage(error, "--press applies to --headless runs only.");
+            return Usage(error, $"--panel applies to --scene {Splash.MenuScene} only.");
+        }
+
+        if (run.Presses.Length > 0 && !run.Headless && run.Screenshot is null)
+        {
+            return Usage(error, "--press applies to --headless runs and to --screenshot runs only.");
         }
 
         if (Array.Exists(run.Presses, string.IsNullOrWhiteSpace))
@@ -189,7 +203,7 @@ internal static class Cli
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level), output, error, withAnalytics: true);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level) { Panel = run.Panel }, output, error, withAnalytics: true);
         if (run.Headless)
         {
             var headlessFrames = run.Frames ?? Math.Max(DefaultHeadlessFrames, HeadlessRunner.FramesFor(run.Presses.Length));
@@ -212,6 +226,7 @@ internal static class Cli
                 {
                     world = session.CreateWorld(clock, input);
                     var w = world;
+                    ScheduleWindowPresses(w, run.Presses);
                     shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
                     return world;
                 });
@@ -220,6 +235,25 @@ internal static class Cli
         {
             shutdown.OnRequest = null;
             world?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A screenshot of a dialog: each button is pressed in turn, a second of real time apart, so
+    /// that the picture shows what the presses opened.
+    /// </summary>
+    private static void ScheduleWindowPresses(World world, string[] presses)
+    {
+        for (var i = 0; i < presses.Length; i++)
+        {
+            var path = presses[i];
+            world.Timers.After(1f + i, () =>
+            {
+                if (world.Find(path)?.GetComponent<Platform.Ui.Button>() is not { } button || !button.Press())
+                {
+                    world.Log.Warning($"--press: no button to press at {path}.");
+                }
+            }, Platform.Timing.TimeKind.Real);
         }
     }
 
@@ -284,5 +318,8 @@ internal static class Cli
         return ExitCodes.Usage;
     }
 
-    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, string[] Presses, int? Level);
+    private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, string[] Presses, int? Level)
+    {
+        public int? Panel { get; init; }
+    }
 }

@@ -20,6 +20,9 @@ public sealed class Transform
     /// <summary>Told whenever this transform's world pose may have changed (the physics keeps colliders in step).</summary>
     internal ITransformWatcher? Watcher { get; set; }
 
+    /// <summary>Told likewise for the drawing, which keeps the instances of objects that did not move.</summary>
+    internal ITransformWatcher? DrawWatcher { get; set; }
+
     /// <summary>The object this transform places.</summary>
     public SceneObject Owner { get; }
 
@@ -234,6 +237,7 @@ public sealed class Transform
 
         _worldDirty = true;
         Watcher?.TransformChanged(this);
+        DrawWatcher?.TransformChanged(this);
         for (var i = 0; i < Owner.ChildCount; i++)
         {
             // A child without a transform was never placed or asked about: it and all below it are dirty.
@@ -245,6 +249,7 @@ public sealed class Transform
     {
         _worldDirty = true;
         Watcher?.TransformChanged(this);
+        DrawWatcher?.TransformChanged(this);
         ForceDirtyBelow(Owner);
     }
 

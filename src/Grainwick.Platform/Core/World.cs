@@ -103,7 +103,19 @@ public sealed class World : IDisposable
 
     /// <summary>The first system of that type, or null.</summary>
     public T? GetSystem<T>()
-        where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+        where T : class, IFrameSystem
+    {
+        // A loop, not OfType: bodies and colliders ask for the physics every frame.
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Steps one frame with the clock's next delta.</summary>
     public void Step() => Step(_clock.NextFrameSeconds());

@@ -142,26 +142,13 @@ public sealed class JsonAssetSource : IAssetSource
                 throw new SceneDataException(doc.File, null, null, $"a build order is a JSON object, not {JsonValues.Describe(root)}");
             }
 
-            JsonElement? version = null, scenes = null;
-            foreach (var p in root.EnumerateObject())
+            var slots = new JsonElement?[2];
+            if (JsonKeys.Read(root, ["version", "scenes"], slots, out var twice) is { } bad)
             {
-                ref var slot = ref version;
-                if (p.NameEquals("scenes"))
-                {
-                    slot = ref scenes;
-                }
-                else if (!p.NameEquals("version"))
-                {
-                    throw new SceneDataException(doc.File, null, p.Name, "unknown key in a build order (it has \"version\" and \"scenes\")");
-                }
-
-                if (slot is not null)
-                {
-                    throw new SceneDataException(doc.File, null, p.Name, "the key is given twice");
-                }
-
-                slot = p.Value;
+                throw new SceneDataException(doc.File, null, bad, twice ? JsonKeys.GivenTwice : "unknown key in a build order (it has \"version\" and \"scenes\")");
             }
+
+            JsonElement? version = slots[0], scenes = slots[1];
 
             if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var n) || n != FormatVersion)
             {

@@ -11,22 +11,6 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private UIScript Open(int level, int vehicle = 0)
-    {
-        General.CurrentLevel = level;
-        General.mode_no = LevelNumbering.Mode(level);
-        _host.Store.SetInt(ProgressKeys.SelectedVehicle, vehicle);
-        _host.LoadScene(UIScript.SceneName);
-        _host.Step();
-        return UIScript.instance!;
-    }
-
-    private void PlayAfterObjective()
-    {
-        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 600));
-        _host.Press("/Dialogs/Objective/OK");
-    }
-
     private string Text(string path) => _host.Get(path).GetComponent<Text>()!.Value;
 
     [Theory]
@@ -38,7 +22,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [InlineData(75, LevelKind.Transport)]
     public void EveryKindOfLevelIsBuiltFromItsRow(int level, LevelKind kind)
     {
-        var ui = Open(level, vehicle: 2);
+        var ui = _host.OpenGamePlay(level, vehicle: 2);
         Assert.Equal(kind, LevelNumbering.Kind(level));
         Assert.Equal(76, ui.levels.Length);
         Assert.Equal(76, ui.POS.Length);
@@ -62,7 +46,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void EveryPlaceALevelSendsThePlayerToIsOnDryGroundInsideTheFarm()
     {
-        var ui = Open(1);
+        var ui = _host.OpenGamePlay(1);
         var ponds = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Water")!.Children
             .Select(p => (p.Transform.Position, Size: p.GetComponent<Grainwick.Platform.Physics.Collider>()!.Size * p.Transform.LocalScale)).ToList();
         var targets = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Targets")!;
@@ -91,7 +75,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void TransportLevelsCarryTheirBundlesAndLevelFifteenKeepsOneForItsDelivery()
     {
-        var ui = Open(14);
+        var ui = _host.OpenGamePlay(14);
         Assert.Equal(4, ui.levels[14].ChildCount);
         Assert.All(ui.levels[14].Children, b => Assert.Equal("Bundles", b.Tag));
         Assert.Equal([3, 4, 5], new[] { 28, 29, 30 }.Select(l => ui.levels[l].ChildCount));
@@ -101,8 +85,8 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void OkTheBannerSuccessAndTheClaimPlayThroughTheScenesButtons()
     {
-        var ui = Open(31);
-        PlayAfterObjective();
+        var ui = _host.OpenGamePlay(31);
+        _host.PressObjectiveOk(600);
         Assert.Equal("Mode 3   LEVEL 1", Text("/HUD/Banner"));
         Assert.Null(_host.World.Find("/Dialogs/Objective"));
 
@@ -128,8 +112,8 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void DrivingIntoWaterIsReportedOnceAndPausingShowsItsDialog()
     {
-        var ui = Open(5);
-        PlayAfterObjective();
+        var ui = _host.OpenGamePlay(5);
+        _host.PressObjectiveOk(600);
         _host.Press("/HUD/Pause");
         Assert.True(_host.Get("/Dialogs/PauseDialog").ActiveInHierarchy);
         Assert.Equal(0f, _host.World.Time.Scale);
@@ -148,8 +132,8 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void TheRatingPromptDrawsAboveTheSuccessDialog()
     {
-        var ui = Open(20);
-        PlayAfterObjective();
+        var ui = _host.OpenGamePlay(20);
+        _host.PressObjectiveOk(600);
         ui.SuccessFunction();
         _host.StepSeconds(2.05f + 1.3f);
         var rate = _host.Get("/RatePrompt/Rate");
@@ -166,8 +150,8 @@ public sealed class GamePlaySceneTests : IDisposable
     {
         _host.Store.SetFloat(ProgressKeys.Volume, 1f);
         _host.Store.SetFloat(ProgressKeys.Music, 1f);
-        Open(3);
-        PlayAfterObjective();
+        _host.OpenGamePlay(3);
+        _host.PressObjectiveOk(600);
         _host.Press("/HUD/SettingsButton");
         _host.Step();
         _host.Press("/Dialogs/Settings/MusicDown");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Grainwick.Platform.Testing;
-using Grainwick.Platform.Ui;
 using Grainwick.Platform.Vehicles;
 
 namespace Grainwick.Game.Tests.Level;
@@ -33,8 +32,7 @@ public sealed class PlayThroughTests : IDisposable
         _host.LoadScene(UIScript.SceneName);
         var ui = UIScript.instance!;
         _host.Step();
-        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 900));
-        _host.Press("/Dialogs/Objective/OK");
+        _host.PressObjectiveOk(900);
         _car = ui.tractorArr[0]!.GetComponent<VehicleController>()!;
 
         var kind = ui.levels[level].Tag == UIScript.LocationTag ? LevelKind.Carrying : LevelNumbering.Kind(level);
