@@ -180,7 +180,7 @@ public sealed class UiSystem : IFrameSystem
         var focusable = new List<Button>();
         foreach (var n in nodes)
         {
-            if (n.Target.GetComponent<Button>() is { CanPress: true } b && n.Clip.Intersect(n.Rect).Width > 0f)
+            if (n.Target.GetComponent<Button>() is { CanPress: true } b && Reachable(nodes, n))
             {
                 focusable.Add(b);
             }
@@ -203,6 +203,29 @@ public sealed class UiSystem : IFrameSystem
         {
             Click(f);
         }
+    }
+
+    /// <summary>
+    /// A button the pointer could reach: some of it is on show and nothing drawn over the middle of
+    /// that part takes the click (a dialog or a loading screen covers what lies behind it).
+    /// </summary>
+    private static bool Reachable(IReadOnlyList<UiNode> nodes, UiNode node)
+    {
+        var visible = node.Clip.Intersect(node.Rect);
+        if (visible.Width <= 0f || visible.Height <= 0f)
+        {
+            return false;
+        }
+
+        for (var hit = HitTest(nodes, visible.Center)?.Target; hit is not null; hit = hit.Parent)
+        {
+            if (hit == node.Target)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Click(Button button)

@@ -130,6 +130,23 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         Assert.Equal(LevelOutcome.Won, ui.Outcome);
     }
 
+    // The panel shown on entering the field speaks of what wins this level, not always of field work.
+    [Theory]
+    [InlineData(3, "Work nine tenths of the field to win")]
+    [InlineData(57, "Work nine tenths of the field to win")]
+    [InlineData(13, "Load every bundle onto the trailer")]
+    [InlineData(45, "Load every bundle onto the trailer")]
+    [InlineData(15, "Deliver the load to the storage barn")]
+    public void Entering_the_field_shows_a_hint_that_fits_the_level(int level, string hint)
+    {
+        var ui = _host.OpenGamePlay(level);
+        PlayAfterObjective();
+        var mode = LevelNumbering.Mode(level);
+        Drive(0, World($"Fields/Field{mode}").Transform.Position);
+        Assert.True(ui.Plougher_Button_Panel!.ActiveInHierarchy);
+        Assert.Equal(hint, _host.Get("/HUD/MachineButtons/Hint").GetComponent<Text>()!.Value);
+    }
+
     private void PlayAfterObjective()
     {
         _host.PressObjectiveOk(2000);

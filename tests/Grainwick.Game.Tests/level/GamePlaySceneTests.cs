@@ -91,6 +91,8 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Null(_host.World.Find("/Dialogs/Objective"));
 
         var driving = ui.tractorArr[0]!.GetComponent<Grainwick.Platform.Vehicles.VehicleController>()!;
+        Assert.False(driving.InputEnabled);
+        _host.Step();
         Assert.True(driving.InputEnabled);
         ui.SuccessFunction();
         Assert.False(_host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "Controls").ActiveSelf);
@@ -107,6 +109,30 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(reward, _host.Store.GetInt(ProgressKeys.TotalScore));
         _host.Step();
         Assert.Equal("PLOUGHING", Text("/Dialogs/Objective/Panel/Title"));
+    }
+
+    // On a touch screen a dialog's shade lies over the driving buttons; the keys must not reach past it either.
+    [Fact]
+    public void TheKeysDriveOnlyWhileNoDialogCoversTheControls()
+    {
+        var ui = _host.OpenGamePlay(1);
+        var tractor = ui.tractorArr[0]!;
+        float Moved(int frames)
+        {
+            var from = tractor.Transform.Position;
+            _host.Input.Press(Grainwick.Platform.Services.Key.Up);
+            _host.Step(frames);
+            _host.Input.Release(Grainwick.Platform.Services.Key.Up);
+            return System.Numerics.Vector3.Distance(from, tractor.Transform.Position);
+        }
+
+        Assert.True(_host.Get("/Dialogs/Objective").ActiveInHierarchy);
+        Assert.Equal(0f, Moved(40), 3);
+        _host.PressObjectiveOk(600);
+        _host.Press("/HUD/SettingsButton");
+        Assert.Equal(0f, Moved(40), 3);
+        _host.Press("/Dialogs/Settings/Back");
+        Assert.True(Moved(40) > 0.5f);
     }
 
     [Fact]
@@ -143,6 +169,18 @@ public sealed class GamePlaySceneTests : IDisposable
         _host.Press("/RatePrompt/Rate/Stars/Rate5");
         Assert.True(_host.Get("/RatePrompt/Rate/Given/Star4").ActiveInHierarchy);
         Assert.Equal("Thank You!", Text("/RatePrompt/Rate/Answer"));
+    }
+
+    // The level plays at the volumes the player set in the menu, before the settings dialog is ever opened.
+    [Fact]
+    public void TheLevelPlaysAtTheStoredVolumes()
+    {
+        _host.Store.SetFloat(ProgressKeys.Volume, 0.6f);
+        _host.Store.SetFloat(ProgressKeys.Music, 0.2f);
+        _host.OpenGamePlay(4);
+        _host.Step();
+        Assert.Equal(0.2f, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
+        Assert.Equal(0.6f, AudioListener.Of(_host.World).Volume, 5);
     }
 
     [Fact]

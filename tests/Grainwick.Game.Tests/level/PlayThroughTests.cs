@@ -22,6 +22,8 @@ public sealed class PlayThroughTests : IDisposable
     [InlineData(3)]
     [InlineData(15)]
     [InlineData(30)]
+    [InlineData(45)]
+    [InlineData(60)]
     [InlineData(75)]
     public void ALevelIsWonByDrivingPaysOnceAndUnlocksTheNext(int level)
     {
