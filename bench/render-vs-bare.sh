@@ -26,8 +26,8 @@ fi
 out="$(mktemp -d)"
 trap 'rm -rf "$out"' EXIT
 cd "$root"
-dotnet build -c Release -v q -nologo src/Grainwick/Grainwick.csproj >/dev/null
-cp -r src/Grainwick/bin/Release/net10.0 "$out/app"
+# Published ahead of time (ReadyToRun), as the game ships: start-up does not wait for the JIT.
+dotnet publish -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -v q -nologo -o "$out/app" src/Grainwick/Grainwick.csproj >/dev/null
 # The bare program is built from a copy, so that its folder is left as it was.
 mkdir -p "$out/bare-src"
 cp "$bare_src"/*.cs "$bare_src"/*.csproj "$out/bare-src/"

@@ -164,7 +164,8 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = RL.LoadTextureFromImage(image);
-            RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+            // Bilinear within the nearest mipmap level: trilinear reads twice the texels, which software GL pays on every pixel of the ground, for no difference to see.
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             RL.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }

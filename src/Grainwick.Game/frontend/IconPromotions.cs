@@ -21,6 +21,8 @@ public class IconPromotions : Behaviour
 
     protected override void OnActivated()
     {
+        // Turning only the behaviour off leaves its cycle running: one cycle, not two, after it is back.
+        StopAllSequences();
         Show(0);
         StartSequence(change_urls());
     }

@@ -180,6 +180,8 @@ public partial class UIScript : Behaviour
     protected override void OnFirstFrame()
     {
         AudioListener.Of(World).Paused = false;
+        // The level's music keeps the volumes the player set, before any settings dialog opens.
+        Sensitivity.ApplyStored(World);
         loadingScreenBG?.SetActive(false);
         var level = General.CurrentLevel;
         score = level < scoreArray.Length ? scoreArray[level] : 0;

@@ -20,6 +20,8 @@ public class EnableRespectivePanel : Behaviour
     protected override void OnCreated()
     {
         World.Time.Scale = 1f;
+        // The garage and the mission screen run no volume controls: the music keeps the player's setting there too.
+        Sensitivity.ApplyStored(World);
         // The menus take the arrow keys for the focus; the gameplay scene keeps them for driving.
         if (World.GetSystem<UiSystem>() is { } ui)
         {

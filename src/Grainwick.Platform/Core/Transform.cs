@@ -238,10 +238,10 @@ public sealed class Transform
         _worldDirty = true;
         Watcher?.TransformChanged(this);
         DrawWatcher?.TransformChanged(this);
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < Owner.ChildCount; i++)
         {
-            children[i].Transform.MarkDirty();
+            // A child without a transform was never placed or asked about: it and all below it are dirty.
+            Owner.GetChild(i).TransformIfAny?.MarkDirty();
         }
     }
 
@@ -250,10 +250,27 @@ public sealed class Transform
         _worldDirty = true;
         Watcher?.TransformChanged(this);
         DrawWatcher?.TransformChanged(this);
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        ForceDirtyBelow(Owner);
+    }
+
+    /// <summary>Marks the object's transform and every one below it dirty, making none that does not exist yet.</summary>
+    internal static void ForceDirtyTree(SceneObject obj)
+    {
+        if (obj.TransformIfAny is { } t)
         {
-            children[i].Transform.ForceDirty();
+            t.ForceDirty();
+        }
+        else
+        {
+            ForceDirtyBelow(obj);
+        }
+    }
+
+    private static void ForceDirtyBelow(SceneObject obj)
+    {
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            ForceDirtyTree(obj.GetChild(i));
         }
     }
 }

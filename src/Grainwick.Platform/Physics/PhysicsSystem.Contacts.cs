@@ -205,10 +205,9 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        var comps = target.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; i < target.ComponentCount; i++)
         {
-            if (comps[i] is not Behaviour { IsActivated: true } b)
+            if (target.ComponentAt(i) is not Behaviour { IsActivated: true } b)
             {
                 continue;
             }

@@ -54,12 +54,12 @@ internal sealed partial class JsonSceneBuilder
 
     private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, Site where, Substitution? subst)
     {
-        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length == 0)
+        var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+        if (name.Length == 0)
         {
             throw new SceneDataException(fs.File, Where(parent, where), "name", $"expected a name, found {JsonValues.Describe(e)}");
         }
 
-        var name = e.GetString()!;
         try
         {
             name = subst is null ? name : subst.Apply(name);
@@ -242,20 +242,18 @@ internal sealed partial class JsonSceneBuilder
         {
             foreach (var p in node.EnumerateObject())
             {
-                var fresh = p.Name switch
-                {
-                    "name" => Take(ref Name, p.Value),
-                    "tag" => Take(ref Tag, p.Value),
-                    "active" => Take(ref Active, p.Value),
-                    "position" => Take(ref Position, p.Value),
-                    "rotation" => Take(ref Rotation, p.Value),
-                    "scale" => Take(ref Scale, p.Value),
-                    "components" => Take(ref Components, p.Value),
-                    "children" when !isOverride => Take(ref Children, p.Value),
-                    "prefab" when isInstance => Take(ref Prefab, p.Value),
-                    "set" when isInstance => Take(ref Set, p.Value),
-                    _ => throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {Known(isInstance, isOverride)})"),
-                };
+                // NameEquals compares the bytes in place: p.Name would make a string for every key of every node.
+                var fresh = p.NameEquals("name") ? Take(ref Name, p.Value)
+                    : p.NameEquals("tag") ? Take(ref Tag, p.Value)
+                    : p.NameEquals("active") ? Take(ref Active, p.Value)
+                    : p.NameEquals("position") ? Take(ref Position, p.Value)
+                    : p.NameEquals("rotation") ? Take(ref Rotation, p.Value)
+                    : p.NameEquals("scale") ? Take(ref Scale, p.Value)
+                    : p.NameEquals("components") ? Take(ref Components, p.Value)
+                    : !isOverride && p.NameEquals("children") ? Take(ref Children, p.Value)
+                    : isInstance && p.NameEquals("prefab") ? Take(ref Prefab, p.Value)
+                    : isInstance && p.NameEquals("set") ? Take(ref Set, p.Value)
+                    : throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {Known(isInstance, isOverride)})");
 
                 if (!fresh)
                 {

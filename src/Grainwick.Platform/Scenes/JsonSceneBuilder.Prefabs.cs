@@ -254,6 +254,8 @@ internal sealed partial class JsonSceneBuilder
                 }
             }
 
+            // One root a node is the common case: the list grows once, not by doubling through a large scene.
+            _roots.EnsureCapacity(_roots.Count + list.GetArrayLength());
             var i = 0;
             foreach (var node in list.EnumerateArray())
             {

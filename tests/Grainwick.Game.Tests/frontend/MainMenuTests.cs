@@ -38,6 +38,32 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Menu", 1)]
+    [InlineData("Menu", 2)]
+    [InlineData("Menu", 3)]
+    [InlineData("GamePlay", 0)]
+    public void EveryScreenPlaysTheMusicAtTheStoredVolumes(string scene, int panel)
+    {
+        var store = MenuHost.Defaults();
+        store.SetFloat(ProgressKeys.Volume, 0.6f);
+        store.SetFloat(ProgressKeys.Music, 0f);
+        // The listener as the last scene left it.
+        using var m = new MenuHost(store);
+        AudioListener.Of(m.World).Volume = 1f;
+        if (scene == "Menu")
+        {
+            m.Open(panel);
+        }
+        else
+        {
+            Level.GamePlayHost.OpenGamePlay(m.Host, 1);
+        }
+
+        Assert.Equal(0f, m.Obj("/AudioSource").GetComponent<AudioSource>()!.Volume);
+        Assert.Equal(0.6f, AudioListener.Of(m.World).Volume);
+    }
+
+    [Theory]
     [InlineData(0, MenuHost.Menu)]
     [InlineData(1, MenuHost.Menu)]
     [InlineData(2, MenuHost.Garage)]

@@ -46,6 +46,10 @@ public sealed class MissionSelectionTests
             Assert.Equal(!open, button.GetChild(2).ActiveSelf);
             Assert.Equal(!open, m.Missions_.rewardedBtns[n]!.ActiveSelf);
         }
+
+        // One line per button, the placeholder first, each with the stored lock state.
+        var states = Enumerable.Range(0, 76).Select(n => "Level State : " + (n is 1 or 16 or 31 or 46 or 61 ? "0" : "1"));
+        Assert.Equal(states, m.Host.LogLines.Where(l => l.StartsWith("Level State", StringComparison.Ordinal)));
     }
 
     [Fact]

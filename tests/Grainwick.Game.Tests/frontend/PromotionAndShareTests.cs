@@ -38,6 +38,21 @@ public sealed class PromotionAndShareTests
     }
 
     [Fact]
+    public void TurningTheIconOffAndOnAgainKeepsOneCycleStartingFromTheFirstIcon()
+    {
+        using var m = new MenuHost(MenuHost.Defaults()).Open();
+        var promo = m.Obj(Icon).GetComponent<IconPromotions>()!;
+        m.Host.StepSeconds(promo.time_to_change * 2.5f);
+        var running = m.World.Sequences.Count;
+        promo.Enabled = false;
+        m.Host.Step();
+        promo.Enabled = true;
+        Assert.Equal(promo.urls[0], promo.CurrentUrl);
+        m.Host.Step();
+        Assert.Equal(running, m.World.Sequences.Count);
+    }
+
+    [Fact]
     public void OneIconKeepsShowingItselfAndItsLink()
     {
         using var m = new MenuHost(MenuHost.Defaults());
