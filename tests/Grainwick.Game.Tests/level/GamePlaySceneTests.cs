@@ -206,16 +206,24 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal("Thank You!", Text("/RatePrompt/Rate/Answer"));
     }
 
-    // The level plays at the volumes the player set in the menu, before the settings dialog is ever opened.
-    [Fact]
-    public void TheLevelPlaysAtTheStoredVolumes()
+    // The level plays at the volumes the player set in the menu, before the settings dialog is ever
+    // opened; a level opened before any first run has stored volumes is not silenced by them.
+    [Theory]
+    [InlineData(true, 0.6f, 0.2f)]
+    [InlineData(false, 1f, 0.35f)]
+    public void TheLevelPlaysAtTheStoredVolumes(bool menuHasRun, float sound, float music)
     {
-        _host.Store.SetFloat(ProgressKeys.Volume, 0.6f);
-        _host.Store.SetFloat(ProgressKeys.Music, 0.2f);
+        if (menuHasRun)
+        {
+            StoredProgress.WriteFirstRunDefaults(_host.Store);
+            _host.Store.SetFloat(ProgressKeys.Volume, 0.6f);
+            _host.Store.SetFloat(ProgressKeys.Music, 0.2f);
+        }
+
         _host.OpenGamePlay(4);
-        _host.Step();
-        Assert.Equal(0.2f, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
-        Assert.Equal(0.6f, AudioListener.Of(_host.World).Volume, 5);
+        _host.Step(3);
+        Assert.Equal(music, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
+        Assert.Equal(sound, AudioListener.Of(_host.World).Volume, 5);
     }
 
     [Fact]
