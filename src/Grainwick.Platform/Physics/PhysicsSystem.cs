@@ -44,12 +44,13 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private readonly List<BodyState> _dirtyBodies = [];
     private readonly List<BodyState> _bodies = [];
     private readonly List<IPhysicsStepHandler> _handlers = [];
-    private readonly Dictionary<PairKey, PairRecord> _pairs = [];
-    private readonly List<ContactEvent> _exits = [];
-    private readonly List<ContactEvent> _enters = [];
-    private readonly List<ContactEvent> _stays = [];
-    private readonly List<ContactEvent> _dispatching = [];
-    private readonly List<PairKey> _stale = [];
+    // Sized for a machine crossing a field at once, so that contacts in play do not grow the tables.
+    private readonly Dictionary<PairKey, PairRecord> _pairs = new(256);
+    private readonly List<ContactEvent> _exits = new(64);
+    private readonly List<ContactEvent> _enters = new(64);
+    private readonly List<ContactEvent> _stays = new(64);
+    private readonly List<ContactEvent> _dispatching = new(128);
+    private readonly List<PairKey> _stale = new(64);
     private readonly Dictionary<object, StaticGroup> _groups = [];
     private readonly List<Transform> _writtenTransforms = [];
     private readonly StaticGrid _grid = new();

@@ -42,6 +42,9 @@ public sealed class DrawGroup
     /// <summary>Changes whenever <see cref="Matrices"/> changes; equal numbers mean the same instances (never reused by another group of the list).</summary>
     public int Version { get; private set; }
 
+    /// <summary>The largest bounding radius among the instances in view: the ground is drawn after what stands on it.</summary>
+    internal float Reach { get; private set; }
+
     /// <summary>Objects of this group out of view in the last build.</summary>
     internal int CulledObjects { get; private set; }
 
@@ -209,13 +212,17 @@ public sealed class DrawGroup
 
         var matrices = Matrices;
         var n = 0;
+        var reach = 0f;
         for (var i = 0; i < _total; i++)
         {
             if (_visible[i])
             {
                 matrices[n++] = _all[i];
+                reach = MathF.Max(reach, _bounds[i].W);
             }
         }
+
+        Reach = reach;
 
         Array.Copy(_extra, 0, matrices, n, _extraCount);
         Count = n + _extraCount;

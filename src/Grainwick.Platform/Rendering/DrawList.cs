@@ -120,7 +120,7 @@ public sealed class DrawList
 
         _ordered.Sort(static (a, b) => a.Key.Transparent != b.Key.Transparent
             ? a.Key.Transparent.CompareTo(b.Key.Transparent)
-            : a.Key.Transparent ? b.Distance.CompareTo(a.Distance) : a.Id.CompareTo(b.Id));
+            : a.Key.Transparent ? b.Distance.CompareTo(a.Distance) : SolidOrder(a, b));
     }
 
     /// <summary>Stops following the world's renderers (the list is rebuilt in full on its next build).</summary>
@@ -391,6 +391,16 @@ public sealed class DrawList
         var centre = Vector3.Transform(new Vector3(0, 0, def.ShadowZ), model);
         var at = new Vector3(centre.X, model.M42 + 0.015f, centre.Z);
         return Matrix4x4.CreateScale(size.X * scale, 1f, size.Y * scale) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at);
+    }
+
+    /// <summary>
+    /// Solid groups small to large: what stands on the ground fills the depth buffer first, so the
+    /// pixels of the ground it covers are rejected before they are shaded.
+    /// </summary>
+    private static int SolidOrder(DrawGroup a, DrawGroup b)
+    {
+        var reach = a.Reach.CompareTo(b.Reach);
+        return reach != 0 ? reach : a.Id.CompareTo(b.Id);
     }
 
     private static bool HasWheel(IReadOnlyList<ModelPart> parts)

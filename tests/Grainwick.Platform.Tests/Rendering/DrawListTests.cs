@@ -127,6 +127,24 @@ public class DrawListTests
     }
 
     [Fact]
+    public void The_ground_is_drawn_after_the_solid_things_that_stand_on_it()
+    {
+        var root = new SceneObject("Root");
+        var ground = Patch("Ground", Vector3.Zero, "soil");
+        ground.GetComponent<MeshRenderer>()!.Size = new Vector3(600, 1, 600);
+        ground.SetParent(root);
+        Patch("Patch", new Vector3(0, 0.02f, 5), "crop").SetParent(root);
+        var glass = Patch("Glass", new Vector3(0, 1, 5), "water");
+        glass.GetComponent<MeshRenderer>()!.Opacity = 0.5f;
+        glass.SetParent(root);
+        using var host = WorldWith(root);
+        var list = new DrawList();
+        list.Build(host.World, Ahead);
+        // Covered pixels of the ground then fail the depth test before they are shaded.
+        Assert.Equal(["crop", "soil", "water"], list.Groups.Select(g => g.Key.Texture));
+    }
+
+    [Fact]
     public void Live_particles_draw_in_one_group_per_emitter_look()
     {
         var nozzle = new SceneObject("Nozzle");
