@@ -20,8 +20,6 @@ public sealed class GrainwickGame : IGameModule
     {
         Models.RegisterInto(art);
         GameTextures.RegisterInto(art);
-        // The interstitial template the game's scenes use names the package's picture.
-        Mediation.HouseArt.RegisterInto(art);
     }
 
     /// <summary>The game's statics, and the mediation package's: worlds made without its module still start with a clean package.</summary>

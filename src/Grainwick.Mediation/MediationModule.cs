@@ -1,6 +1,5 @@
 using Grainwick.Platform.Ads;
 using Grainwick.Platform.Core;
-using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Mediation;
@@ -13,9 +12,6 @@ namespace Grainwick.Mediation;
 public sealed class MediationModule(Func<AdSimulator>? simulatorFactory = null) : IGameModule
 {
     public void Register(ComponentRegistry registry) => registry.RegisterAssembly(typeof(MediationModule).Assembly);
-
-    /// <summary>The house ads' picture.</summary>
-    public void RegisterArt(ArtLibrary art) => HouseArt.RegisterInto(art);
 
     /// <summary>Runs once the package's statics are back at their start; the SDKs will come from this module's device.</summary>
     public void ResetStatics() => QuillonPlatform.UseSimulator(simulatorFactory);

@@ -1,8 +1,5 @@
 namespace Grainwick.Platform.Raylib;
 
-/// <summary>What raylib says of one mouse button in one frame.</summary>
-public readonly record struct MouseButtonReading(bool Down, bool Pressed, bool Released);
-
 /// <summary>
 /// Turns raylib's once-a-frame mouse button readings into presses and releases that lose no click.
 /// Raylib compares one state per frame, so a press and its release that both land between two

@@ -12,42 +12,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Grainwick.Platform.Raylib;
 
-/// <summary>How the window runs.</summary>
-public sealed class WindowRunOptions
-{
-    public required string Scene { get; init; }
-
-    /// <summary>Stop after this many frames (screenshots, benches); run until closed when null.</summary>
-    public int? Frames { get; init; }
-
-    /// <summary>Save the last frame here and exit.</summary>
-    public string? ScreenshotPath { get; init; }
-
-    /// <summary>Print frame-time figures at the end.</summary>
-    public bool Bench { get; init; }
-
-    /// <summary>Where F12 screenshots go.</summary>
-    public required string DataDirectory { get; init; }
-
-    public int Width { get; init; } = 1280;
-
-    public int Height { get; init; } = 720;
-
-    /// <summary>Where the fonts and sprites are; the assets beside the binaries when null.</summary>
-    public string? AssetsDirectory { get; init; }
-}
-
-/// <summary>Exit codes of <see cref="WindowHost.Run"/>.</summary>
-public static class WindowExitCodes
-{
-    public const int Ok = 0;
-    public const int NoDisplay = 4;
-    public const int NoScene = 5;
-    public const int ScreenshotFailed = 6;
-    public const int BadOptions = 2;
-    public const int Crashed = 1;
-}
-
 /// <summary>
 /// Opens the game window and runs the world in it. One frame: the world steps (main-thread queue,
 /// input, behaviours, physics, late systems), the sound follows, then the sky, camera-mode

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Grainwick.Platform.Animation;
 using Grainwick.Platform.Core;
@@ -45,6 +46,8 @@ public sealed class QuickClickWindowTests : IDisposable
     [XTestFact("taps shorter than a frame press a button once each")]
     public void Ten_taps_whose_press_and_release_reach_the_window_together_press_the_button_ten_times()
     {
+        // Other test runs share the display and their windows could take the taps: play on one of our own.
+        using var display = PrivateDisplay.Start();
         var log = new MemoryLogSink();
         World? world = null;
         var pressed = new List<string>();
@@ -66,6 +69,60 @@ public sealed class QuickClickWindowTests : IDisposable
         Assert.True(code == WindowExitCodes.Ok, $"exit code {code}; log: {string.Join(" | ", log.Messages)}");
         Assert.True(tapper!.Done, $"the taps did not finish: {tapper.Problem}");
         Assert.Equal(Enumerable.Repeat("Level38", 10), pressed);
+    }
+
+    /// <summary>A virtual display of this test's own while it lasts, when Xvfb is installed; else the shared one.</summary>
+    private sealed class PrivateDisplay : IDisposable
+    {
+        private readonly Process? _server;
+        private readonly string? _previous;
+
+        private PrivateDisplay(Process? server, string? previous)
+        {
+            _server = server;
+            _previous = previous;
+        }
+
+        public static PrivateDisplay Start()
+        {
+            var previous = Environment.GetEnvironmentVariable("DISPLAY");
+            try
+            {
+                var info = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+                {
+                    info.ArgumentList.Add(a);
+                }
+
+                var server = Process.Start(info);
+                var number = server?.StandardOutput.ReadLine();
+                if (server is null || !int.TryParse(number, out var n))
+                {
+                    server?.Kill();
+                    return new PrivateDisplay(null, previous);
+                }
+
+                Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
+                return new PrivateDisplay(server, previous);
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return new PrivateDisplay(null, previous);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_server is null)
+            {
+                return;
+            }
+
+            Environment.SetEnvironmentVariable("DISPLAY", _previous);
+            _server.Kill();
+            _server.WaitForExit(5000);
+            _server.Dispose();
+        }
     }
 
     /// <summary>Once the board has slid in, taps the button: press and release sent together, a few frames apart.</summary>

@@ -2,10 +2,6 @@ using Grainwick.Platform.Core;
 
 namespace Grainwick.Platform.Raylib.Tests;
 
-/// <summary>Only one window at a time in this process.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
-
 [Collection("Window")]
 public sealed class WindowHostTests
 {

@@ -67,6 +67,15 @@ public class BtnsController : Behaviour
     public void DisableParticles() => SwitchEffects(false);
 
     /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <inheritdoc/>
     protected override void OnCreated() => instance = this;
 
     /// <inheritdoc/>

@@ -2,7 +2,7 @@ using Grainwick.Platform.Core;
 
 namespace Grainwick.Game;
 
-/// <summary>The level sets the field-work behaviours share, and their game-wide statics.</summary>
+/// <summary>The level sets the field-work behaviours share.</summary>
 public static class FieldWork
 {
     /// <summary>Field levels of the first mode, whose field area shows its hint from the start.</summary>

@@ -49,6 +49,15 @@ public class Manager : Behaviour
     }
 
     /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <inheritdoc/>
     protected override void OnFirstFrame()
     {
         instance = this;

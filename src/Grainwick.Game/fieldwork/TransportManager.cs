@@ -31,6 +31,15 @@ public class TransportManager : Behaviour
     public const int DeliveryLevel = 15;
 
     /// <inheritdoc/>
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    /// <inheritdoc/>
     protected override void OnCreated()
     {
         instance = this;

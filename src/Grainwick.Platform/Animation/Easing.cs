@@ -1,18 +1,5 @@
 namespace Grainwick.Platform.Animation;
 
-/// <summary>The shape of a tween or pose change over its duration.</summary>
-public enum Ease
-{
-    Linear,
-    InQuad,
-    OutQuad,
-    InOutQuad,
-    InOutSine,
-
-    /// <summary>Overshoots a little and settles (a pop).</summary>
-    OutBack,
-}
-
 /// <summary>Maps a fraction of the duration (0..1) through an <see cref="Ease"/>.</summary>
 public static class Easing
 {

@@ -1,22 +1,8 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
-using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Animation;
-
-/// <summary>How a tween goes on after reaching its end.</summary>
-public enum TweenLoop
-{
-    /// <summary>Stops at <see cref="Tween.To"/>.</summary>
-    Once,
-
-    /// <summary>Starts again from <see cref="Tween.From"/>.</summary>
-    Loop,
-
-    /// <summary>Goes back to <see cref="Tween.From"/> and forth again.</summary>
-    PingPong,
-}
 
 /// <summary>
 /// Moves a value of its object from <see cref="From"/> to <see cref="To"/> over
@@ -102,90 +88,5 @@ public abstract class Tween : Behaviour
         }
 
         Apply(Vector3.Lerp(From, To, Easing.Apply(Ease, t)));
-    }
-}
-
-/// <summary>
-/// Tweens the object's local scale; on a user-interface element, its rectangle's scale (x, y).
-/// Plays when enabled (a tile popping up, a dialog popping open).
-/// </summary>
-public class ScaleTween : Tween
-{
-    /// <inheritdoc/>
-    protected override void Apply(Vector3 value)
-    {
-        if (Owner.GetComponent<RectTransform>() is { } rt)
-        {
-            rt.Scale = new Vector2(value.X, value.Y);
-        }
-        else
-        {
-            Transform.LocalScale = value;
-        }
-    }
-}
-
-/// <summary>
-/// Tweens the object's local position; on a user-interface element, its anchored position (x, y).
-/// Plays when enabled (a panel sliding in).
-/// </summary>
-public class PositionTween : Tween
-{
-    public PositionTween() => To = Vector3.Zero;
-
-    /// <inheritdoc/>
-    protected override void Apply(Vector3 value)
-    {
-        if (Owner.GetComponent<RectTransform>() is { } rt)
-        {
-            rt.AnchoredPosition = new Vector2(value.X, value.Y);
-        }
-        else
-        {
-            Transform.LocalPosition = value;
-        }
-    }
-}
-
-/// <summary>
-/// Fades a user-interface element (its rectangle's alpha, which its children share) from
-/// <see cref="FromAlpha"/> to <see cref="ToAlpha"/>; they are the x of <see cref="Tween.From"/> and
-/// <see cref="Tween.To"/>. Plays when enabled. On an object without a rectangle it does nothing but
-/// say so in the log once.
-/// </summary>
-public class FadeTween : Tween
-{
-    private bool _warned;
-
-    public FadeTween()
-    {
-        From = Vector3.Zero;
-        To = new Vector3(1f, 0f, 0f);
-    }
-
-    public float FromAlpha
-    {
-        get => From.X;
-        set => From = new Vector3(value, 0f, 0f);
-    }
-
-    public float ToAlpha
-    {
-        get => To.X;
-        set => To = new Vector3(value, 0f, 0f);
-    }
-
-    /// <inheritdoc/>
-    protected override void Apply(Vector3 value)
-    {
-        if (Owner.GetComponent<RectTransform>() is { } rt)
-        {
-            rt.Alpha = value.X;
-        }
-        else if (!_warned)
-        {
-            _warned = true;
-            World?.Log.Warning($"FadeTween on {Owner.Path} has no RectTransform to fade.");
-        }
     }
 }

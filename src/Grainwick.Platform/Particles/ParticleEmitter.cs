@@ -5,29 +5,6 @@ using Grainwick.Platform.Rendering;
 
 namespace Grainwick.Platform.Particles;
 
-/// <summary>The looks of the built-in effects.</summary>
-public enum ParticleKind
-{
-    /// <summary>Fine drops falling from a nozzle.</summary>
-    Mist,
-
-    /// <summary>Brown dust kicked up behind wheels and tools in the ground.</summary>
-    Dust,
-
-    /// <summary>Straw bits thrown out by a cutter.</summary>
-    Chaff,
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Life;
-    public float Size;
-}
-
 /// <summary>
 /// Emits particles from its object's position while the object is active; they fly, fall and
 /// fade on their own. Particles live in world space, so a moving machine leaves a trail. They

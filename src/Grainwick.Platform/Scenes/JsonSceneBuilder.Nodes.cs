@@ -7,7 +7,7 @@ namespace Grainwick.Platform.Scenes;
 internal sealed partial class JsonSceneBuilder
 {
     /// <summary>Builds a node and adds what it makes (one object, or a repetition's copies) to the parent or the roots.</summary>
-    private void BuildNodes(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where)
+    private void BuildNodes(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, Site where)
     {
         if (node.ValueKind != JsonValueKind.Object)
         {
@@ -23,7 +23,7 @@ internal sealed partial class JsonSceneBuilder
         BuildNode(node, parent, fs, subst, where, null, fileRoot: false);
     }
 
-    private SceneObject BuildNode(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where, string? nameOverride, bool fileRoot)
+    private SceneObject BuildNode(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, Site where, string? nameOverride, bool fileRoot)
     {
         if (node.TryGetProperty("prefab", out _))
         {
@@ -52,7 +52,7 @@ internal sealed partial class JsonSceneBuilder
         return obj;
     }
 
-    private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, string where, Substitution? subst)
+    private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, Site where, Substitution? subst)
     {
         if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length == 0)
         {
@@ -231,14 +231,14 @@ internal sealed partial class JsonSceneBuilder
         var i = 0;
         foreach (var child in children.EnumerateArray())
         {
-            BuildNodes(child, obj, fs, subst, $"children[{i++}]");
+            BuildNodes(child, obj, fs, subst, new Site("children", i++));
         }
     }
 
     /// <summary>The known keys of a node, an instance node or an override, read in one pass.</summary>
     private readonly struct NodeParts
     {
-        public NodeParts(JsonElement node, FileScope fs, SceneObject? parent, string where, SceneObject? existing, bool isInstance, bool isOverride = false)
+        public NodeParts(JsonElement node, FileScope fs, SceneObject? parent, Site where, SceneObject? existing, bool isInstance, bool isOverride = false)
         {
             foreach (var p in node.EnumerateObject())
             {

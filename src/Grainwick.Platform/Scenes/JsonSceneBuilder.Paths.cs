@@ -40,8 +40,18 @@ internal sealed partial class JsonSceneBuilder
 
     private SceneObject? FindRoot(string name)
     {
-        if (_rootIndex is not null)
+        if (_treeDone)
         {
+            // The tree is finished: index the roots by name once (the first of a name wins, as in a walk).
+            if (_rootIndex is null)
+            {
+                _rootIndex = new Dictionary<string, SceneObject>(_roots.Count, StringComparer.Ordinal);
+                foreach (var r in _roots)
+                {
+                    _rootIndex.TryAdd(r.Name, r);
+                }
+            }
+
             return _rootIndex.GetValueOrDefault(name);
         }
 
@@ -153,10 +163,27 @@ internal sealed partial class JsonSceneBuilder
         return false;
     }
 
-    private static string Where(SceneObject? parent, string where) => parent is null ? where : $"{parent.Path}/{where}";
+    private static string Where(SceneObject? parent, Site where) => parent is null ? where.ToString() : $"{parent.Path}/{where}";
+
+    /// <summary>
+    /// Where a node is written ("objects[3]", "children[0][12]"), made into text only when a fault
+    /// names it, so that a scene of many objects does not pay a string for each.
+    /// </summary>
+    private readonly record struct Site(string Text, int Index = -1, int CopyIndex = -1)
+    {
+        public Site Copy(int k) => CopyIndex < 0 ? this with { CopyIndex = k } : new Site(ToString(), k);
+
+        public override string ToString() => (Index, CopyIndex) switch
+        {
+            ( < 0, < 0) => Text,
+            ( < 0, _) => $"{Text}[{CopyIndex}]",
+            (_, < 0) => $"{Text}[{Index}]",
+            _ => $"{Text}[{Index}][{CopyIndex}]",
+        };
+    }
 
     /// <summary>Where a node will be, for faults found before its object exists: by its name when it has one.</summary>
-    private static string NodePath(JsonElement node, SceneObject? parent, string where) =>
+    private static string NodePath(JsonElement node, SceneObject? parent, Site where) =>
         node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String && n.GetString() is { Length: > 0 } name && !name.Contains('/', StringComparison.Ordinal)
             ? (parent is null ? "/" + name : $"{parent.Path}/{name}")
             : Where(parent, where);

@@ -6,7 +6,7 @@ namespace Grainwick.Platform.Scenes;
 internal sealed partial class JsonSceneBuilder
 {
     /// <summary>Builds the single root of a prefab or template file; its relative paths start from that root.</summary>
-    private SceneObject BuildFileRoot(ParsedFile file, SceneObject? parent, string? parentPath)
+    private SceneObject BuildFileRoot(ParsedFile file, SceneObject? parent, Site? parentPath)
     {
         var fs = new FileScope(file.File, null);
         JsonElement? root = null;
@@ -21,11 +21,14 @@ internal sealed partial class JsonSceneBuilder
             throw new SceneDataException(fs.File, null, "root", "a prefab's root is one object, not a repetition");
         }
 
-        _expected += CountNodes(node);
-        return BuildNode(node, parent, fs, null, parentPath is null ? "root" : parentPath, null, fileRoot: true);
+        if (_progress is not null)
+        {
+            _expected += CountNodes(node);
+        }
+        return BuildNode(node, parent, fs, null, parentPath ?? new Site("root"), null, fileRoot: true);
     }
 
-    private SceneObject BuildPrefabInstance(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, string where, string? nameOverride, bool fileRoot)
+    private SceneObject BuildPrefabInstance(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, Site where, string? nameOverride, bool fileRoot)
     {
         var n = new NodeParts(node, fs, parent, where, null, isInstance: true);
         string prefabName;
@@ -166,10 +169,10 @@ internal sealed partial class JsonSceneBuilder
     /// <summary>An override of one existing object: name, tag, active, transform and component fields.</summary>
     private void ApplyOverride(SceneObject target, JsonElement value, FileScope fs, Substitution? subst)
     {
-        var o = new NodeParts(value, fs, null, target.Name, target, isInstance: false, isOverride: true);
+        var o = new NodeParts(value, fs, null, new Site(target.Name), target, isInstance: false, isOverride: true);
         if (o.Name is { } on)
         {
-            target.Name = ReadName(on, fs, target.Parent, target.Name, subst);
+            target.Name = ReadName(on, fs, target.Parent, new Site(target.Name), subst);
         }
 
         ApplyObjectParts(target, o, fs, subst);
@@ -266,13 +269,16 @@ internal sealed partial class JsonSceneBuilder
 
             foreach (var node in list.EnumerateArray())
             {
-                _expected += CountNodes(node);
+                if (_progress is not null)
+                {
+                    _expected += CountNodes(node);
+                }
             }
 
             var i = 0;
             foreach (var node in list.EnumerateArray())
             {
-                BuildNodes(node, null, fs, null, $"objects[{i++}]");
+                BuildNodes(node, null, fs, null, new Site("objects", i++));
             }
         }
 

@@ -6,7 +6,7 @@ namespace Grainwick.Platform.Scenes;
 
 internal sealed partial class JsonSceneBuilder
 {
-    private void BuildRepetition(JsonElement node, SceneObject? parent, FileScope fs, Substitution? outer, string where)
+    private void BuildRepetition(JsonElement node, SceneObject? parent, FileScope fs, Substitution? outer, Site where)
     {
         var at = Where(parent, where);
         JsonElement? repeat = null, name = null, template = null;
@@ -64,7 +64,7 @@ internal sealed partial class JsonSceneBuilder
             var subst = shape.Copy(k, outer);
             var offset = shape.Offset(k);
             var before = siblings.Count;
-            var copyWhere = $"{where}[{k}]";
+            var copyWhere = where.Copy(k);
             if (tpl.TryGetProperty("repeat", out _))
             {
                 BuildNodes(tpl, parent, fs, subst, copyWhere);

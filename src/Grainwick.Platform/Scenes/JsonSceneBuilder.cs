@@ -28,6 +28,7 @@ internal sealed partial class JsonSceneBuilder : IDisposable
     private readonly List<string> _prefabStack = [];
     private readonly List<ParsedFile> _owned = [];
     private Dictionary<string, SceneObject>? _rootIndex;
+    private bool _treeDone;
     private long _expected = 1;
     private int _built;
     private float _reported = -1f;
@@ -151,16 +152,7 @@ internal sealed partial class JsonSceneBuilder : IDisposable
     /// <summary>Fills the fields queued from the mark on, in order, and drops them from the queue.</summary>
     private void FillFields(int mark, bool final)
     {
-        if (final)
-        {
-            // The tree is finished: index the roots by name (the first of a name wins, as in a walk).
-            _rootIndex = new Dictionary<string, SceneObject>(_roots.Count, StringComparer.Ordinal);
-            foreach (var r in _roots)
-            {
-                _rootIndex.TryAdd(r.Name, r);
-            }
-        }
-
+        _treeDone |= final;
         var count = _assignments.Count;
         for (var i = mark; i < count; i++)
         {

@@ -16,11 +16,6 @@ internal sealed class Substitution
     private readonly JsonElement? _defaults;
     private readonly JsonElement? _value;
 
-    public Substitution(int index, int col, int row, bool grid)
-        : this(null, null, index, col, row, grid, null, null, null)
-    {
-    }
-
     public Substitution(Substitution? outer, string? name, int index, int col, int row, bool grid, JsonElement? tableRow, JsonElement? defaults, JsonElement? value)
     {
         Outer = outer;

@@ -1,33 +1,10 @@
 using Grainwick.Platform.Core;
-using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Timing;
 using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Testing;
-
-/// <summary>How a headless test world is made.</summary>
-public sealed class HeadlessOptions
-{
-    /// <summary>Seconds per frame of the fixed clock.</summary>
-    public float FrameSeconds { get; init; } = 1f / 60f;
-
-    /// <summary>The store; an in-memory one when null.</summary>
-    public IStore? Store { get; init; }
-
-    /// <summary>Scenes, templates and data; the game's assets beside the binaries when null.</summary>
-    public IAssetSource? Assets { get; init; }
-
-    public IReadOnlyList<IGameModule> Modules { get; init; } = [];
-
-    public int Seed { get; init; } = 1234;
-
-    public bool NetworkReachable { get; init; } = true;
-
-    /// <summary>Unknown model, texture and sprite names fail the load (see <see cref="WorldOptions.StrictAssets"/>).</summary>
-    public bool StrictAssets { get; init; } = true;
-}
 
 /// <summary>
 /// A world on a fixed clock for tests and the headless run, with the user-interface system: step
@@ -164,13 +141,4 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => World.Dispose();
-}
-
-/// <summary>The asset source tests and tools use when they name none.</summary>
-public static class DefaultAssets
-{
-    /// <summary>Makes the default asset source: the JSON assets copied beside the binaries.</summary>
-    public static Func<IAssetSource> Factory { get; set; } = static () => new JsonAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
-
-    public static IAssetSource Create() => Factory();
 }

@@ -54,28 +54,3 @@ public sealed class GameTime
         Time += DeltaTime;
     }
 }
-
-/// <summary>Where the real seconds of each frame come from.</summary>
-public interface IClock
-{
-    /// <summary>Real seconds since the previous call (the first call returns the first frame's length).</summary>
-    float NextFrameSeconds();
-}
-
-/// <summary>A clock that advances by the same step every frame: tests and the headless run.</summary>
-public sealed class FixedClock : IClock
-{
-    public FixedClock(float secondsPerFrame = 1f / 60f)
-    {
-        if (!(secondsPerFrame > 0f) || !float.IsFinite(secondsPerFrame))
-        {
-            throw new ArgumentOutOfRangeException(nameof(secondsPerFrame), secondsPerFrame, "A frame lasts a positive number of seconds.");
-        }
-
-        SecondsPerFrame = secondsPerFrame;
-    }
-
-    public float SecondsPerFrame { get; set; }
-
-    public float NextFrameSeconds() => SecondsPerFrame;
-}

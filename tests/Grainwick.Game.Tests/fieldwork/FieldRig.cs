@@ -171,7 +171,13 @@ internal sealed class FieldRig : IDisposable
         }
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        // The level numbers outlive worlds: leave them as a fresh run has them.
+        General.CurrentLevel = 0;
+        General.mode_no = 0;
+    }
 
     private IReadOnlyList<SceneObject> Build()
     {

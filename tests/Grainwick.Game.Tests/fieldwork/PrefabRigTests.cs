@@ -34,7 +34,12 @@ public sealed class PrefabRigTests : IDisposable
         File.WriteAllText(Path.Combine(_root, "scenes", "Rig.scene.json"), SceneText());
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        General.CurrentLevel = 0;
+        General.mode_no = 0;
+    }
 
     [Fact]
     public void The_plough_works_the_patches_it_is_lowered_onto_and_none_while_raised()
@@ -44,7 +49,7 @@ public sealed class PrefabRigTests : IDisposable
         Assert.True(plough.ActiveSelf);
         Assert.True(host.Get("/HUD/Panel0").ActiveSelf);
         var manager = host.Get("/Field/Patches").GetComponent<Manager>()!;
-        Assert.Equal(900f, manager.totalPatches);
+        Assert.Equal(400f, manager.totalPatches);
 
         // Raised, as it starts: a pass over a row of the field works nothing.
         Pass(host, 0, 5);

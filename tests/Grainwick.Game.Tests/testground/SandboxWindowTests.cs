@@ -8,10 +8,6 @@ using Grainwick.Platform.Testing;
 
 namespace Grainwick.Game.Tests.TestGround;
 
-/// <summary>Only one window at a time in this process.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
-public sealed class WindowCollection;
-
 [Collection("Window")]
 public sealed class SandboxWindowTests : IDisposable
 {

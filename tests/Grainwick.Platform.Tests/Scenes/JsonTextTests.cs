@@ -1,11 +1,9 @@
 using System.Text;
-using System.Text.Json.Nodes;
-using Grainwick.Mediation;
 using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Platform.Tests.Scenes;
 
-/// <summary>Faults in a file's text, its byte-order mark, and the data asset's required parts.</summary>
+/// <summary>Faults in a file's text, and its byte-order mark.</summary>
 public sealed class JsonTextTests
 {
     private static readonly byte[] Bom = [0xEF, 0xBB, 0xBF];
@@ -71,47 +69,5 @@ public sealed class JsonTextTests
 
         Assert.Equal("P", Assert.Single(assets.Build("S")).Name);
         Assert.True(assets.Source.LoadData<SequenceData>("D").hideAds);
-    }
-
-    public static TheoryData<string, string, string> BrokenAdSequence() => new()
-    {
-        { "sequence", "remove", "AdSequence needs \"sequence\": it is missing" },
-        { "adIds", "remove", "AdSequence needs \"adIds\": it is missing" },
-        { "logType", " Full", "' Full' is not a value of LogLevel" },
-        { "logType", "Full ", "'Full ' is not a value of LogLevel" },
-        { "logType", "full", "'full' is not a value of LogLevel" },
-        { "logType", "2", "'2' is not a value of LogLevel" },
-    };
-
-    [Theory]
-    [MemberData(nameof(BrokenAdSequence))]
-    public void TheAdSequenceNamesItsFileAndTheFieldAtFault(string field, string change, string problem)
-    {
-        var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "resources", "Ad Sequence.json");
-        var config = JsonNode.Parse(File.ReadAllText(shipped))!.AsObject();
-        if (change == "remove")
-        {
-            config.Remove(field);
-        }
-        else
-        {
-            config[field] = change;
-        }
-
-        using var assets = new TempAssets().Resource("Ad Sequence.json", config.ToJsonString());
-
-        var ex = Assert.Throws<SceneDataException>(() => assets.Source.LoadData<AdSequence>(AdSequence.databaseName));
-
-        Assert.Equal(("resources/Ad Sequence.json", field), (ex.File, ex.Field));
-        Assert.Contains(problem, ex.Problem, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void TheShippedAdSequenceLoadsAsWritten()
-    {
-        var loaded = new Platform.Scenes.JsonAssetSource(Path.Combine(AppContext.BaseDirectory, "assets")).LoadData<AdSequence>(AdSequence.databaseName);
-
-        Assert.Null(loaded.Validate());
-        Assert.NotEmpty(loaded.sequence);
     }
 }

@@ -2,7 +2,7 @@ using Grainwick.Platform.Ads;
 using Grainwick.Platform.Ads.AdMob;
 using Grainwick.Platform.Ads.Lumo;
 
-namespace Grainwick.Mediation.Tests;
+namespace Grainwick.Platform.Tests.Ads;
 
 public sealed class StandInTests
 {

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Physics;
+using Grainwick.Platform.Testing;
+using Grainwick.Platform.Ui;
+
+namespace Grainwick.Game.Tests.Fieldwork;
+
+/// <summary>The field work in the shipped "GamePlay" scene: its fields, machines, trailer and bundles, played headless.</summary>
+public sealed class GamePlayFieldWorkTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(new HeadlessOptions { Modules = [new GrainwickGame()] });
+
+    public static TheoryData<int> AllLevels => Levels.All();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        General.CurrentLevel = 0;
+        General.mode_no = 0;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Each_level_switches_on_its_own_field_storage_machine_and_load(int level)
+    {
+        var ui = Open(level, vehicle: 1);
+        var mode = (level - 1) / 15;
+        var p = Levels.Position(level);
+        var closing = mode == 3 ? level is >= 57 and <= 59 : p >= 13;
+        var field = p is 3 or 6 or 9 or 12 || closing;
+        for (var m = 0; m < 5; m++)
+        {
+            Assert.Equal(field && m == mode, World($"Fields/Field{m}").ActiveSelf);
+            Assert.Equal(p == 15 && m == mode, World($"Storage/Store{m}").ActiveSelf);
+        }
+
+        var rig = World("Tractor1/MachineRig");
+        int? carried = p switch { 2 or 3 => 0, 5 or 6 => 1, 8 or 9 => 2, 11 or 12 => 3, >= 13 => 4, _ => null };
+        Assert.Equal(Enumerable.Range(0, 5).Select(s => s == carried), Enumerable.Range(0, 5).Select(s => rig.GetChild(s).ActiveSelf));
+        var trailer = rig.FindChild("Trailer")!;
+        string? crop = level switch { 15 => "Wheat", 30 => "SunFlower", 45 => "Corn", 60 => "Rice", 75 => "Cotton", _ => null };
+        foreach (var holder in trailer.Children.Where(c => c.GetComponent<Enabling_Crops_in_Trailer>() is not null))
+        {
+            Assert.Equal(Enumerable.Range(0, holder.ChildCount).Select(i => holder.Name == crop + "Holder" && i < holder.ChildCount - 1), holder.Children.Select(c => c.ActiveSelf));
+        }
+
+        // Nothing is decided on the first frames: no level wins or loses by itself.
+        _host.Step(30);
+        Assert.Equal(LevelOutcome.Open, ui.Outcome);
+        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_plough_works_nothing_until_lowered_and_the_field_is_won_at_nine_tenths()
+    {
+        var ui = Open(3);
+        PlayAfterObjective();
+        var manager = World("Fields/Field0/Patches").GetComponent<Manager>()!;
+        var patches = manager.patches;
+        Assert.Equal(400, patches.Length);
+
+        // Raised, as it starts: a pass over the first rows works nothing.
+        for (var i = 0; i < 40; i += 2)
+        {
+            PutMachineOver(0, patches[i].Transform.Position);
+        }
+
+        Assert.Equal(0f, manager.patchesDone);
+
+        _host.Press("/HUD/Panel0/Down");
+        _host.StepSeconds(0.6f);
+        var open = patches.ToList();
+        while (ui.Outcome == LevelOutcome.Open && open.Count > 0)
+        {
+            var before = manager.patchesDone;
+            Assert.True(before < Manager.Threshold(manager.totalPatches), $"{before} patches done and the level still open");
+            PutMachineOver(0, open[0].Transform.Position);
+            open.RemoveAll(o => !o.GetComponent<Collider>()!.Enabled);
+        }
+
+        Assert.Equal(LevelOutcome.Won, ui.Outcome);
+        Assert.True(manager.areaCompleted);
+        Assert.InRange(manager.patchesDone, Manager.Threshold(manager.totalPatches), Manager.Threshold(manager.totalPatches) + 4);
+        Assert.Equal(manager.patchesDone / manager.totalPatches, _host.Get("/HUD/Progress/Fill").GetComponent<Image>()!.FillAmount, 5);
+    }
+
+    [Theory]
+    [InlineData(28, 1)]
+    [InlineData(75, 5)]
+    public void Bundles_of_the_level_light_its_load_group_in_the_trailer(int level, int group)
+    {
+        var ui = Open(level, vehicle: 3);
+        PlayAfterObjective();
+        var root = ui.levels[level];
+        var tm = root.GetComponent<TransportManager>()!;
+        var slots = World("Tractor3/MachineRig/Trailer").GetChild(group);
+        Assert.True(tm.totalBundles >= 3);
+        Assert.True(slots.ChildCount >= tm.totalBundles, $"group {group} has {slots.ChildCount} slots for {tm.totalBundles} bundles");
+
+        for (var b = 0; b < tm.totalBundles; b++)
+        {
+            Assert.Equal(LevelOutcome.Open, ui.Outcome);
+            Drive(3, root.GetChild(b).Transform.Position);
+            Assert.False(root.GetChild(b).ActiveSelf);
+            Assert.Equal(Enumerable.Range(0, slots.ChildCount).Select(k => k <= b), slots.Children.Select(s => s.ActiveSelf));
+            Drive(3, new Vector3(0f, 0f, -150f));
+        }
+
+        _host.Step();
+        Assert.Equal(LevelOutcome.Won, ui.Outcome);
+    }
+
+    [Fact]
+    public void Level_fifteen_delivers_its_wheat_at_the_storage_area()
+    {
+        var ui = Open(15);
+        PlayAfterObjective();
+        Assert.Equal("Location", ui.levels[15].Tag);
+        Assert.True(ui.levels[15].ChildCount >= 1);
+        Assert.All(ui.levels[15].Children, b => Assert.False(b.ActiveSelf));
+        _host.Step(120);
+        Assert.Equal(LevelOutcome.Open, ui.Outcome);
+
+        var finish = ui.Finish_Positions[15]!;
+        var bay = World("Storage/Store0/StoragePoint");
+        Assert.True(Vector2.Distance(new(finish.Transform.Position.X, finish.Transform.Position.Z), new(bay.Transform.Position.X, bay.Transform.Position.Z)) < 6f, "the finish of the delivery is at the storage area");
+        Drive(0, finish.Transform.Position);
+        Assert.Equal(LevelOutcome.Won, ui.Outcome);
+    }
+
+    private UIScript Open(int level, int vehicle = 0)
+    {
+        General.CurrentLevel = level;
+        General.mode_no = LevelNumbering.Mode(level);
+        _host.Store.SetInt(ProgressKeys.SelectedVehicle, vehicle);
+        _host.LoadScene(UIScript.SceneName);
+        _host.Step();
+        return UIScript.instance!;
+    }
+
+    private void PlayAfterObjective()
+    {
+        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 2000));
+        _host.Press("/Dialogs/Objective/OK");
+        _host.Step();
+    }
+
+    private SceneObject World(string path) =>
+        _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild(path) ?? throw new InvalidOperationException($"No /World/{path}");
+
+    /// <summary>Puts the tractor so that its plough's box lies over a spot.</summary>
+    private void PutMachineOver(int vehicle, Vector3 spot)
+    {
+        var tractor = World($"Tractor{vehicle}");
+        var plough = World($"Tractor{vehicle}/MachineRig/Plough");
+        var box = plough.Transform.TransformPoint(plough.GetComponent<Collider>()!.Center);
+        var offset = box - tractor.Transform.Position;
+        Drive(vehicle, spot - offset);
+    }
+
+    private void Drive(int vehicle, Vector3 ground)
+    {
+        var tractor = World($"Tractor{vehicle}");
+        tractor.Transform.Position = new Vector3(ground.X, tractor.Transform.Position.Y, ground.Z);
+        _host.Step(2);
+    }
+}
