@@ -723,6 +723,11 @@ internal sealed class Autopilot : IFrameSystem
     {
         var at = string.Create(CultureInfo.InvariantCulture, $"({aim.X:0}, {aim.Y:0})");
         var start = string.Create(CultureInfo.InvariantCulture, $"({from.X:0}, {from.Y:0})");
+        if (what.Contains(" at (", StringComparison.Ordinal))
+        {
+            what = what[..what.IndexOf(" at (", StringComparison.Ordinal)];
+        }
+
         if (grid.WaterNear(aim, NavGrid.WaterRoom) is { } water)
         {
             return $"{what} at {at} cannot be reached from {start}: it lies in or beside the water {water.Name}";
