@@ -515,13 +515,15 @@ internal sealed class Autopilot : IFrameSystem
         // The machine on the tractor: its working width and how far it hangs before or behind the tractor.
         var tool = tractor.Owner.GetComponentsInChildren<Collider>().FirstOrDefault(c => c.Owner.ActiveInHierarchy && MachineTags.Contains(c.Owner.Tag));
         var width = 2f;
-        var reach = 3f;
+        var offset = -3f;
+        var halfLength = 1f;
         if (tool is not null)
         {
             var box = PlaneBox.Of(tool, BoxKind.Solid);
             width = box.HalfX * 2f;
-            var offset = box.Center - See().Position;
-            reach = offset.Length() + box.HalfZ;
+            halfLength = box.HalfZ;
+            var here = See();
+            offset = Vector2.Dot(box.Center - here.Position, here.Heading);
         }
 
         var pose = See();
@@ -541,8 +543,10 @@ internal sealed class Autopilot : IFrameSystem
         NavGrid? grid = null;
         foreach (var alongZ in new[] { true, false })
         {
-            var sweep = FieldPlan.Sweep(patches, patchSize, width, reach, alongZ, pose.Position);
-            grid ??= NavGrid.Build(W, [.. sweep.Path, pose.Position], 12f);
+            var rough = FieldPlan.Sweep(patches, patchSize, width, offset, halfLength, alongZ, pose.Position);
+            grid ??= NavGrid.Build(W, [.. rough.Path, pose.Position], 25f);
+            var g = grid;
+            var sweep = FieldPlan.Sweep(patches, patchSize, width, offset, halfLength, alongZ, pose.Position, (a, b) => g.Clear(a, b), (a, b) => g.Route(a, p => Vector2.Distance(p, b) < 1.5f, b));
             var blocked = sweep.Path.Count(p => !grid.IsFree(p));
             if (blocked < bestBlocked)
             {
@@ -552,10 +556,17 @@ internal sealed class Autopilot : IFrameSystem
         }
 
         var (path, _, lanes) = plan!.Value;
-        _doing = $"driving to the field's first lane ({lanes} lanes of {width:0.0} m)";
+        // Come to the first lane from further out along it, so the turn onto it is done well before the field.
+        var along = Vector2.Normalize(path[1] - path[0]);
+        var before = path[0] - (along * 7f);
+        if (grid!.IsFree(before))
+        {
+            path.Insert(0, before);
+        }
+
         var runIn = path[0];
         var laneStart = path[1];
-        foreach (var x in DriveTo("the field's first lane", runIn, p => Vector2.Distance(p, runIn) < 2.5f, () => false, endSpeed: 2f, nextAim: laneStart))
+        foreach (var x in DriveTo("the field's first lane", runIn, p => Vector2.Distance(p, runIn) < 2.5f, () => false, endSpeed: 0.8f, nextAim: laneStart))
         {
             yield return x;
         }

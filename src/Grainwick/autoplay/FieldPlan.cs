@@ -19,7 +19,7 @@ internal static class FieldPlan
     /// the machine must be down (the first lane's start). Patches are (x, z) centres; lanes run along
     /// z when <paramref name="alongZ"/>, else along x.
     /// </summary>
-    public static (List<Vector2> Path, int LowerAt, int Lanes) Sweep(IReadOnlyList<Vector2> patches, float patchSize, float width, float reach, bool alongZ, Vector2 from)
+    public static (List<Vector2> Path, int LowerAt, int Lanes) Sweep(IReadOnlyList<Vector2> patches, float patchSize, float width, float toolOffset, float toolHalfLength, bool alongZ, Vector2 from, Func<Vector2, Vector2, bool>? clear = null, Func<Vector2, Vector2, List<Vector2>?>? detour = null)
     {
         Vector2 Map(float across, float along) => alongZ ? new Vector2(across, along) : new Vector2(along, across);
         var across = patches.Select(p => alongZ ? p.X : p.Y).Select(v => MathF.Round(v / (patchSize * 0.25f)) * (patchSize * 0.25f)).Distinct().Order().ToList();
@@ -39,9 +39,13 @@ internal static class FieldPlan
 
         var spacing = lanes.Count > 1 ? lanes[1] - lanes[0] : 10f;
         var minJump = Math.Max(1, (int)MathF.Ceiling((2f * TurnRadius) / MathF.Max(0.5f, spacing)));
-        var runOut = reach + 1.5f;
-        var lo = alongMin - runOut;
-        var hi = alongMax + runOut;
+        // Where the tractor must be for its machine (toolOffset ahead of it, negative behind) to
+        // reach just past the first and the last row, driving up (+) or down (-) the lane.
+        var slack = toolHalfLength + 0.4f;
+        float StartOf(bool goingUp) => goingUp ? alongMin - toolOffset - slack : alongMax + toolOffset + slack;
+        float EndOf(bool goingUp) => goingUp ? alongMax - toolOffset + slack : alongMin + toolOffset - slack;
+        var lo = StartOf(true);
+        var hi = StartOf(false);
 
         // Start at the lane and end nearest the tractor.
         var fromAcross = alongZ ? from.X : from.Y;
@@ -69,7 +73,7 @@ internal static class FieldPlan
         }
 
         var path = new List<Vector2>();
-        var runIn = 7f;
+        var runIn = 13f;
         var first = lanes[order[0]];
         path.Add(Map(first, up ? lo - runIn : hi + runIn));
         var lowerAt = 1;
@@ -77,16 +81,28 @@ internal static class FieldPlan
         {
             var lane = lanes[order[k]];
             var goingUp = k % 2 == 0 ? up : !up;
-            var start = Map(lane, goingUp ? lo : hi);
-            var end = Map(lane, goingUp ? hi : lo);
+            var start = Map(lane, StartOf(goingUp));
+            var end = Map(lane, EndOf(goingUp));
             path.Add(start);
             path.Add(end);
             if (k + 1 < order.Count)
             {
                 var nextLane = lanes[order[k + 1]];
-                var outDir = alongZ ? new Vector2(0, goingUp ? 1 : -1) : new Vector2(goingUp ? 1 : -1, 0);
-                var nextStart = Map(nextLane, goingUp ? hi : lo);
-                path.AddRange(Turn(end, nextStart, outDir));
+                var sign = goingUp ? 1f : -1f;
+                var outDir = alongZ ? new Vector2(0, sign) : new Vector2(sign, 0);
+                // The turn goes round outside whichever is further out: this lane's end or the next one's start.
+                var turnAt = goingUp ? MathF.Max(EndOf(true), StartOf(false)) : MathF.Min(EndOf(false), StartOf(true));
+                var from2 = Map(lane, turnAt);
+                var to2 = Map(nextLane, turnAt);
+                if (Vector2.Distance(from2, end) > 0.05f)
+                {
+                    path.Add(from2);
+                }
+
+                var turn = FieldPlan.Turn(from2, to2, outDir);
+                var blocked = clear is not null && !Enumerable.Range(0, turn.Count).All(i => clear(i == 0 ? from2 : turn[i - 1], turn[i]));
+                // Where water or a fence leaves no room for the U-turn, go round by a planned route and come in straight.
+                path.AddRange(blocked && detour?.Invoke(from2, to2 + (outDir * 6f)) is { } around ? around : turn);
             }
         }
 

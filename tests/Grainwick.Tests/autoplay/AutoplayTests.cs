@@ -6,8 +6,8 @@ using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Testing;
-using Grainwick.Platform.Timing;
 using Grainwick.Platform.Tests.Storage;
+using Grainwick.Platform.Timing;
 
 namespace Grainwick.Tests.Autoplay;
 
