@@ -8,7 +8,8 @@ namespace Grainwick.Bench;
 
 /// <summary>
 /// The shipped gameplay scene: its load up to and including the first frame (target: at most
-/// 300 ms), and one headless frame of a level in play (target: at most 0.3 ms).
+/// 300 ms), the first frame alone (at most 5 ms), and one headless frame of a field level in play
+/// with the machine lowered and an autopilot working the field (at most 0.3 ms).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -16,23 +17,21 @@ public class GamePlayBenchmarks
 {
     private JsonAssetSource _assets = null!;
     private World _playing = null!;
+    private World? _loaded;
 
-    [Params(3, 75)]
+    [Params(1, 3, 75)]
     public int Level { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
         _assets = new JsonAssetSource(Path.Combine(AppContext.BaseDirectory, "assets"));
-        _playing = Open();
-        // Past the typed objective and into play.
-        for (var i = 0; i < 300; i++)
+        // The field of level 3 is being ploughed; in level 75 the trailer waits by its bundles.
+        _playing = Open(Level == 3 ? "GamePlayShotWork" : "GamePlayShotPlay");
+        for (var i = 0; i < 600; i++)
         {
             _playing.Step();
         }
-
-        UIScript.instance!.BtnOk();
-        _playing.Step();
     }
 
     [GlobalCleanup]
@@ -41,19 +40,29 @@ public class GamePlayBenchmarks
     [Benchmark]
     public void LoadToFirstFrame()
     {
-        using var world = Open();
+        using var world = Open(UIScript.SceneName);
+        world.Step();
     }
+
+    [IterationSetup(Target = nameof(FirstFrame))]
+    public void LoadForFirstFrame() => _loaded = Open(UIScript.SceneName);
+
+    [IterationCleanup(Target = nameof(FirstFrame))]
+    public void DisposeAfterFirstFrame() => _loaded?.Dispose();
+
+    [Benchmark]
+    [InvocationCount(1)]
+    public void FirstFrame() => _loaded!.Step();
 
     [Benchmark]
     public void FrameInPlay() => _playing.Step();
 
-    private World Open()
+    private World Open(string scene)
     {
         var world = new World(new WorldOptions { Clock = new FixedClock(), Assets = _assets, Modules = [new GrainwickGame()] });
         General.CurrentLevel = Level;
         General.mode_no = LevelNumbering.Mode(Level);
-        world.Scenes.Load(UIScript.SceneName);
-        world.Step();
+        world.Scenes.Load(scene);
         return world;
     }
 }

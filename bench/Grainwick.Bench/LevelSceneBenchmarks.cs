@@ -142,7 +142,7 @@ internal sealed class LevelAssets
           { "repeat": { "list": [true, false, false, false, false], "as": "f", "step": [60, 0, 0] }, "name": "Field{f}",
             "template": { "name": "Field", "active": "{value}", "position": [0, 0.02, 100], "children": [
               { "repeat": { "grid": [30, 30], "spacing": [1.2, 1.2] }, "name": "Patch{i}",
-                "template": { "prefab": "Patch", "position": [0.6, 0, 0.6] } } ] } },
+                "template": { "prefab": "testground/Patch", "position": [0.6, 0, 0.6] } } ] } },
           { "name": "Controller", "components": [ { "type": "BenchLevelController",
             "levels": { "repeat": { "table": "levels/levels" }, "item": "/Level{i}" },
             "finishes": { "repeat": { "table": "levels/levels" }, "item": "/Level{i}/Finish" },
@@ -161,9 +161,11 @@ internal sealed class LevelAssets
         var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "prefabs");
         var prefabs = Path.Combine(Root, "prefabs");
         Directory.CreateDirectory(prefabs);
-        foreach (var f in Directory.EnumerateFiles(shipped))
+        foreach (var f in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            File.Copy(f, Path.Combine(prefabs, Path.GetFileName(f)));
+            var to = Path.Combine(prefabs, Path.GetRelativePath(shipped, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
         }
     }
 

@@ -58,7 +58,8 @@ internal sealed unsafe partial class X11RawMouse : IDisposable
             return null;
         }
 
-        _ = XFlush(display);
+        // Wait until the server has the selection: a click sent just after this returns must not slip by.
+        _ = XSync(display, 0);
         return new X11RawMouse(display, opcode);
     }
 
@@ -143,7 +144,7 @@ internal sealed unsafe partial class X11RawMouse : IDisposable
     private static partial int XCloseDisplay(nint display);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XFlush(nint display);
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(nint display);

@@ -50,7 +50,7 @@ internal static class Cli
         var level = new Option<int?>("--level")
         {
             CustomParser = WholeNumber,
-            Description = "With --scene GamePlay: play level N (1 to 75) with the stored tractor",
+            Description = "Play level N (1 to 75) with the stored tractor in --scene GamePlay (or a scene built on it)",
             HelpName = "N",
         };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
@@ -177,11 +177,6 @@ internal static class Cli
 
         if (run.Level is { } n)
         {
-            if (run.Scene != UIScript.SceneName)
-            {
-                return Usage(error, $"--level applies to --scene {UIScript.SceneName} only.");
-            }
-
             if (!LevelNumbering.IsLevel(n))
             {
                 return Usage(error, $"--level must be a level from 1 to {LevelNumbering.LastLevel}, not {n}.");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Grainwick.Platform.Animation;
 using Grainwick.Platform.Core;
@@ -125,13 +126,18 @@ public sealed class QuickClickWindowTests : IDisposable
         }
     }
 
-    /// <summary>Once the board has slid in, taps the button: press and release sent together, a few frames apart.</summary>
+    /// <summary>
+    /// Once the board has slid in, taps the button: press and release sent together. Each step waits
+    /// on what the window has really read, not on a count of frames: the pointer over the button
+    /// before the first tap, and each tap's release before the next tap and before quitting.
+    /// </summary>
     private sealed class Tapper(string path, int taps) : IFrameSystem
     {
         private nint _display;
-        private int _wait;
         private int _sent;
         private bool _moved;
+        private bool _waitingForRelease;
+        private Vector2 _at;
 
         public FramePhase Phase => FramePhase.Late;
 
@@ -141,7 +147,7 @@ public sealed class QuickClickWindowTests : IDisposable
 
         public void Step(World world)
         {
-            if (Done || --_wait > 0)
+            if (Done)
             {
                 return;
             }
@@ -163,6 +169,34 @@ public sealed class QuickClickWindowTests : IDisposable
                 }
             }
 
+            if (!_moved)
+            {
+                _at = UiLayout.ScreenRect(target, world.Input.ScreenSize)!.Value.Center;
+                var screen = RL.GetWindowPosition() + _at;
+                _ = X.XTestFakeMotionEvent(_display, -1, (int)screen.X, (int)screen.Y, 0);
+                _ = X.XSync(_display, 0);
+                _moved = true;
+                return;
+            }
+
+            // The window takes a press only with the pointer on it, where its own events put it.
+            if (_sent == 0 && !(RL.IsCursorOnScreen() && Vector2.Distance(world.Input.MousePosition, _at) < 1f))
+            {
+                Problem = $"the pointer never reached the button: the window has it at {world.Input.MousePosition}, not {_at}";
+                return;
+            }
+
+            if (_waitingForRelease)
+            {
+                if (!world.Input.WasMouseReleased)
+                {
+                    Problem = $"tap {_sent} of {taps} never reached the game";
+                    return;
+                }
+
+                _waitingForRelease = false;
+            }
+
             if (_sent == taps)
             {
                 Done = true;
@@ -171,24 +205,12 @@ public sealed class QuickClickWindowTests : IDisposable
                 return;
             }
 
-            if (!_moved)
-            {
-                var centre = UiLayout.ScreenRect(target, world.Input.ScreenSize)!.Value.Center;
-                var origin = RL.GetWindowPosition();
-                var at = origin + centre;
-                _ = X.XTestFakeMotionEvent(_display, -1, (int)at.X, (int)at.Y, 0);
-                _ = X.XSync(_display, 0);
-                _moved = true;
-                _wait = 5;
-                return;
-            }
-
             // Both halves of the click leave together, so the window reads them in one poll.
             _ = X.XTestFakeButtonEvent(_display, 1, 1, 0);
             _ = X.XTestFakeButtonEvent(_display, 1, 0, 0);
             _ = X.XSync(_display, 0);
             _sent++;
-            _wait = 6;
+            _waitingForRelease = true;
         }
     }
 

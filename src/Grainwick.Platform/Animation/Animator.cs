@@ -7,7 +7,7 @@ namespace Grainwick.Platform.Animation;
 /// <summary>
 /// An animation controller with boolean parameters. When <see cref="SetBool"/> changes a
 /// parameter, every state played by that value moves its target from wherever it is to the
-/// state's pose over the state's duration (a machine raised and lowered, a panel sliding in and
+/// state's pose over the state's duration (a door swung open and shut, a panel sliding in and
 /// out). Game time by default; <see cref="IgnoreTimeScale"/> plays on real time (dialogs).
 /// </summary>
 public class Animator : Behaviour

@@ -4,16 +4,6 @@ using Grainwick.Platform.Rendering;
 
 namespace Grainwick.Platform.Audio;
 
-/// <summary>What plays sounds: the window's sound device, or nothing in tests and without one.</summary>
-public interface IAudioBackend
-{
-    /// <summary>Brings the device in line with the sources and the listener, once a frame.</summary>
-    void Sync(AudioListener listener, IReadOnlyList<AudioSource> sources);
-
-    /// <summary>The source left: stop and release what was kept for it.</summary>
-    void Forget(AudioSource source);
-}
-
 /// <summary>The ears of a world: one volume for every sound (0..1) and a pause flag that holds them all.</summary>
 public sealed class AudioListener
 {

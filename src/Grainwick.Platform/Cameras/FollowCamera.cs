@@ -7,19 +7,6 @@ using Grainwick.Platform.Vehicles;
 
 namespace Grainwick.Platform.Cameras;
 
-/// <summary>The follow camera's three views, cycled with C (or the gamepad's north button).</summary>
-public enum CameraView
-{
-    /// <summary>Behind the vehicle at its <see cref="CameraSettings"/> distance and height.</summary>
-    Chase,
-
-    /// <summary>Nearer and lower.</summary>
-    Close,
-
-    /// <summary>Further back and well above.</summary>
-    High,
-}
-
 /// <summary>
 /// The driving camera. It holds the list of the vehicles and always targets the one whose index
 /// is stored under <see cref="VehicleKey"/>: when it is created, and again whenever a vehicle is
@@ -207,53 +194,4 @@ public class FollowCamera : Behaviour
         Target = null;
         _snap = true;
     }
-}
-
-/// <summary>Moves the active follow cameras in the late phase, after the physics wrote the poses.</summary>
-public sealed class FollowCameraSystem : IFrameSystem
-{
-    private readonly List<FollowCamera> _cameras = [];
-
-    public FramePhase Phase => FramePhase.Late;
-
-    internal FollowCamera? First => _cameras.Count > 0 ? _cameras[0] : null;
-
-    public static FollowCameraSystem For(World world)
-    {
-        var system = world.GetSystem<FollowCameraSystem>();
-        if (system is null)
-        {
-            system = new FollowCameraSystem();
-            world.AddSystem(system);
-        }
-
-        return system;
-    }
-
-    public void Step(World world)
-    {
-        var dt = world.Time.DeltaTime;
-        for (var i = 0; i < _cameras.Count; i++)
-        {
-            var camera = _cameras[i];
-            try
-            {
-                camera.Follow(dt);
-            }
-            catch (Exception ex)
-            {
-                world.Lifecycle.ReportException(camera, "Follow", ex);
-            }
-        }
-    }
-
-    internal void Add(FollowCamera camera)
-    {
-        if (!_cameras.Contains(camera))
-        {
-            _cameras.Add(camera);
-        }
-    }
-
-    internal void Remove(FollowCamera camera) => _cameras.Remove(camera);
 }

@@ -7,9 +7,9 @@ namespace Grainwick.Platform.Particles;
 
 /// <summary>
 /// Emits particles from its object's position while the object is active; they fly, fall and
-/// fade on their own. Particles live in world space, so a moving machine leaves a trail. They
-/// are simulated in game time, so a paused game freezes them. Under a rigid body (a machine on a
-/// tractor, a wheel) the rate follows the body's speed: nothing below <see cref="RestSpeed"/>, the
+/// fade on their own. Particles live in world space, so a moving vehicle leaves a trail. They
+/// are simulated in game time, so a paused game freezes them. Under a rigid body (a tool on a
+/// vehicle, a wheel) the rate follows the body's speed: nothing below <see cref="RestSpeed"/>, the
 /// full rate from <see cref="FullRateSpeed"/>, in proportion between.
 /// </summary>
 public class ParticleEmitter : Component

@@ -66,7 +66,7 @@ public sealed partial class PhysicsSystem
         {
             if (host is { Body: { } hostBody } && s.Fixture.Shape is APolygonShape polygon)
             {
-                // A part moving on its body (a machine raised or lowered): reshape it in place so
+                // A part moving on its body (a lid raised or lowered): reshape it in place so
                 // that its contacts go on; the step refreshes its bounds.
                 polygon.Vertices = APolygonTools.CreateRectangle(shape.Hx, shape.Hy, new AVec(shape.Cx, shape.Cy), shape.Angle);
                 hostBody.ResetMassData();
@@ -100,8 +100,8 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// The static body shared by the static colliders under one parent (the patches of a field):
-    /// the physics library walks every body each step, so thousands of patches ride on one.
+    /// The static body shared by the static colliders under one parent (the tiles of a floor):
+    /// the physics library walks every body each step, so thousands of tiles ride on one.
     /// It follows its parent's pose.
     /// </summary>
     private StaticGroup GroupFor(SceneObject? parent)

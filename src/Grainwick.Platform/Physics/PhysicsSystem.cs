@@ -16,8 +16,8 @@ namespace Grainwick.Platform.Physics;
 /// a collider (deactivates or disables it or its object) stops the enters and stays of that step
 /// that involve it.
 /// <para>
-/// Joining is cheap: static triggers and surfaces (the patches of a field, water, finish zones)
-/// stay out of the physics library, in a grid that only dynamic bodies look up, so a field of
+/// Joining is cheap: static triggers and surfaces (the tiles of a floor, water, finish zones)
+/// stay out of the physics library, in a grid that only dynamic bodies look up, so a floor of
 /// thousands switched on in a played frame pairs with nothing and costs a few list inserts.
 /// Static solids are fixtures of one static body per parent; the library meets each new one in
 /// its next step, which <see cref="Prewarm"/> does at load.

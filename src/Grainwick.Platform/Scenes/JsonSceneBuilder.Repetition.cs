@@ -55,7 +55,7 @@ internal sealed partial class JsonSceneBuilder
         {
             pattern = ne.ValueKind == JsonValueKind.String && ne.GetString() is { Length: > 0 } text && !text.Contains('/', StringComparison.Ordinal)
                 ? text
-                : throw new SceneDataException(fs.File, at, "name", $"expected a name pattern such as \"Patch_{{i}}\", found {JsonValues.Describe(ne)}");
+                : throw new SceneDataException(fs.File, at, "name", $"expected a name pattern such as \"Crate_{{i}}\", found {JsonValues.Describe(ne)}");
         }
 
         var siblings = parent?.ChildList ?? _roots;

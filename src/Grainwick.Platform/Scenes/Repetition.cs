@@ -32,7 +32,7 @@ internal sealed class Repetition
 
     /// <summary>
     /// Reads a repeat object. Its numbers and names may use the outer copies' values ("start":
-    /// "{15*m+1}", "list": "{bundles}"). Faults are DataFaults located below "repeat".
+    /// "{15*m+1}", "list": "{crates}"). Faults are DataFaults located below "repeat".
     /// </summary>
     public static Repetition Read(JsonElement repeat, Substitution? outer, JsonAssetSource? source, bool placed, int maxCopies)
     {

@@ -4,15 +4,6 @@ using Grainwick.Platform.Scenes;
 
 namespace Grainwick.Platform.Ui;
 
-/// <summary>How a button looks right now.</summary>
-public enum ButtonState
-{
-    Normal,
-    Hover,
-    Pressed,
-    Disabled,
-}
-
 /// <summary>
 /// A pressable widget; a press calls the handlers bound in <see cref="OnClick"/>. It plays no
 /// sound by itself. The mouse (down and up on it), keyboard focus (Tab, then Enter) and the

@@ -4,16 +4,6 @@ using Grainwick.Platform.Rendering;
 
 namespace Grainwick.Platform.Ui;
 
-/// <summary>How a canvas is drawn.</summary>
-public enum CanvasRenderMode
-{
-    /// <summary>On top of the 3D view.</summary>
-    Overlay,
-
-    /// <summary>Behind the scene's 3D objects: the canvas is the background and the models show in front of it.</summary>
-    Camera,
-}
-
 /// <summary>
 /// The root of a user interface. Its children are laid out in a reference resolution (1280 x 720
 /// by default) scaled to the window: the scale blends the width and height ratios by

@@ -3,22 +3,6 @@ using Grainwick.Platform.Core;
 
 namespace Grainwick.Platform.Ui;
 
-/// <summary>The corner of a grid its first cell sits in.</summary>
-public enum GridCorner
-{
-    UpperLeft,
-    UpperRight,
-    LowerLeft,
-    LowerRight,
-}
-
-/// <summary>Which way a grid fills: along rows first, or down columns first.</summary>
-public enum GridAxis
-{
-    Horizontal,
-    Vertical,
-}
-
 /// <summary>
 /// Lays its object's active children out in cells of one size, in order (a row of level buttons,
 /// a panel of 15 levels). A child takes its cell's rectangle instead of its own anchors, position

@@ -4,25 +4,6 @@ using Grainwick.Platform.Core;
 
 namespace Grainwick.Platform.Ui;
 
-/// <summary>Something drawn above every canvas (the stand-in ads).</summary>
-public interface ITopLayerDrawer
-{
-    /// <summary>While true the user interface below takes no clicks, keys or gamepad presses.</summary>
-    bool BlocksInput { get; }
-
-    void Draw(IUiPainter painter, Vector2 screen);
-}
-
-/// <summary>A top-layer drawer that takes presses of the pointer before the user interface below.</summary>
-public interface ITopLayerPointerTarget
-{
-    /// <summary>The pointer went down at a window point; true when the drawer took the press.</summary>
-    bool Press(Vector2 point, Vector2 screen);
-
-    /// <summary>True when a press at the window point would be taken (asked without pressing).</summary>
-    bool Covers(Vector2 point, Vector2 screen) => false;
-}
-
 /// <summary>The drawers above the user interface of one world, in the order added (later on top).</summary>
 public sealed class TopLayer
 {

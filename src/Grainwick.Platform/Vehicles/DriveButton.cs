@@ -4,17 +4,6 @@ using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Vehicles;
 
-/// <summary>What an on-screen driving button does while held.</summary>
-public enum DriveButtonKind
-{
-    Throttle,
-
-    /// <summary>Brakes while rolling forward, reverses once stopped.</summary>
-    BrakeReverse,
-    Left,
-    Right,
-}
-
 /// <summary>
 /// An on-screen driving control: while held it feeds the active vehicles like the matching key.
 /// The UI decides whether the pointer is down over it and tells it each frame through

@@ -7,9 +7,6 @@ using Grainwick.Platform.Services;
 
 namespace Grainwick.Platform.Vehicles;
 
-/// <summary>Driver commands for one step: throttle and brake 0..1, steer -1 (left) .. 1 (right).</summary>
-public readonly record struct DriveInput(float Throttle, float Brake, float Steer, bool Handbrake = false);
-
 /// <summary>
 /// Drives a heavy vehicle on its <see cref="RigidBody"/>: throttle, brake and reverse, steering
 /// that narrows with speed, and no sideways slide (each physics step keeps only the forward part

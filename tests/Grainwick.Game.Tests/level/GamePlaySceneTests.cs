@@ -179,6 +179,22 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData("GamePlayShotPause", 9, "/Dialogs/PauseDialog")]
+    [InlineData("GamePlayShotSettings", 9, "/Dialogs/Settings")]
+    [InlineData("GamePlayShotSuccess", 21, "/Dialogs/Success")]
+    [InlineData("GamePlayShotFailed", 7, "/Dialogs/Failed")]
+    [InlineData("GamePlayShotFinale", 75, "/Dialogs/Finale")]
+    [InlineData("GamePlayShotWork", 3, "/HUD/Panel0/Up")]
+    public void EachShowcaseSceneReachesItsScreenByItsScriptedSteps(string scene, int level, string shown)
+    {
+        General.CurrentLevel = level;
+        General.mode_no = LevelNumbering.Mode(level);
+        _host.LoadScene(scene);
+        Assert.True(_host.RunUntil(() => _host.World.Find(shown) is not null, 60 * 4), $"{shown} never showed");
+        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+    }
+
+    [Theory]
     [InlineData("0")]
     [InlineData("76")]
     [InlineData("-3")]

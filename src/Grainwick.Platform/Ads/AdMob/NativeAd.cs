@@ -32,7 +32,7 @@ public sealed class NativeAd
 
     public AdTexture GetAdChoicesLogoTexture() => new("AdChoices", 32, 32, 0x00AEEFFF);
 
-    public string GetHeadlineText() => "Test Ad: Grainwick Harvest Planner";
+    public string GetHeadlineText() => "Test Ad: Sample App";
 
     public string GetCallToActionText() => "Install";
 

@@ -1,11 +1,5 @@
 namespace Grainwick.Platform.Services;
 
-/// <summary>Custom analytics events: a name and named values.</summary>
-public interface IAnalytics
-{
-    void Send(string eventName, IReadOnlyDictionary<string, object?> values);
-}
-
 /// <summary>Keeps events in memory, for tests.</summary>
 public sealed class MemoryAnalytics : IAnalytics
 {

@@ -1,0 +1,10 @@
+namespace Grainwick.Platform.Services;
+
+/// <summary>How much a log line matters.</summary>
+public enum LogLevel
+{
+    Debug,
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,17 @@
+namespace Grainwick.Platform.Ui;
+
+/// <summary>How an image is partly filled.</summary>
+public enum FillMethod
+{
+    /// <summary>Always whole.</summary>
+    None,
+
+    /// <summary>From the left edge (origin 0) or the right edge (origin 1).</summary>
+    Horizontal,
+
+    /// <summary>From the bottom edge (origin 0) or the top edge (origin 1).</summary>
+    Vertical,
+
+    /// <summary>A clockwise sweep around the centre, starting at the top.</summary>
+    Radial,
+}
