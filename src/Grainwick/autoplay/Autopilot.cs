@@ -539,31 +539,29 @@ internal sealed class Autopilot : IFrameSystem
 
         var fieldBox = BoxOf(area, BoxKind.Solid);
         (List<Vector2> Path, int LowerAt, int Lanes)? plan = null;
-        var bestBlocked = int.MaxValue;
         NavGrid? grid = null;
+        // Every way of starting (either axis, either outer lane, either end): the one whose whole
+        // sweep keeps its room (water, fences) and starts nearest wins.
+        var bestScore = float.PositiveInfinity;
         foreach (var alongZ in new[] { true, false })
         {
             var rough = FieldPlan.Sweep(patches, patchSize, width, offset, halfLength, alongZ, pose.Position);
             grid ??= NavGrid.Build(W, [.. rough.Path, pose.Position], 25f);
             var g = grid;
-            var sweep = FieldPlan.Sweep(patches, patchSize, width, offset, halfLength, alongZ, pose.Position, (a, b) => g.Clear(a, b), (a, b) => g.Route(a, p => Vector2.Distance(p, b) < 1.5f, b));
-            var blocked = sweep.Path.Count(p => !grid.IsFree(p));
-            if (blocked < bestBlocked)
+            foreach (var begin in new[] { (false, false), (false, true), (true, false), (true, true) })
             {
-                bestBlocked = blocked;
-                plan = sweep;
+                var sweep = FieldPlan.Sweep(patches, patchSize, width, offset, halfLength, alongZ, pose.Position, begin, (a, b) => g.Clear(a, b), (a, b) => g.Route(a, p => Vector2.Distance(p, b) < 1.5f, b));
+                var blocked = sweep.Path.Count(p => !g.IsFree(p));
+                var score = (blocked * 1000f) + Vector2.Distance(sweep.Path[0], pose.Position) + (sweep.Path.Count * 0.01f);
+                if (score < bestScore)
+                {
+                    bestScore = score;
+                    plan = sweep;
+                }
             }
         }
 
         var (path, _, lanes) = plan!.Value;
-        // Come to the first lane from further out along it, so the turn onto it is done well before the field.
-        var along = Vector2.Normalize(path[1] - path[0]);
-        var before = path[0] - (along * 7f);
-        if (grid!.IsFree(before))
-        {
-            path.Insert(0, before);
-        }
-
         var runIn = path[0];
         var laneStart = path[1];
         foreach (var x in DriveTo("the field's first lane", runIn, p => Vector2.Distance(p, runIn) < 2.5f, () => false, endSpeed: 0.8f, nextAim: laneStart))
@@ -657,7 +655,8 @@ internal sealed class Autopilot : IFrameSystem
             while (!done() && !Decided)
             {
                 pose = See();
-                if (goal(pose.Position) && follower.Remaining < 3f)
+                // At the goal, or stopped at the end of the route (which ends in a goal cell).
+                if ((goal(pose.Position) && follower.Remaining < 3f) || (follower.Remaining < 1.2f && pose.Speed < 0.4f && endSpeed < 0.5f))
                 {
                     arrived = true;
                     break;

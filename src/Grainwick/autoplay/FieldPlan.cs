@@ -19,7 +19,7 @@ internal static class FieldPlan
     /// the machine must be down (the first lane's start). Patches are (x, z) centres; lanes run along
     /// z when <paramref name="alongZ"/>, else along x.
     /// </summary>
-    public static (List<Vector2> Path, int LowerAt, int Lanes) Sweep(IReadOnlyList<Vector2> patches, float patchSize, float width, float toolOffset, float toolHalfLength, bool alongZ, Vector2 from, Func<Vector2, Vector2, bool>? clear = null, Func<Vector2, Vector2, List<Vector2>?>? detour = null)
+    public static (List<Vector2> Path, int LowerAt, int Lanes) Sweep(IReadOnlyList<Vector2> patches, float patchSize, float width, float toolOffset, float toolHalfLength, bool alongZ, Vector2 from, (bool Last, bool Up)? begin = null, Func<Vector2, Vector2, bool>? clear = null, Func<Vector2, Vector2, List<Vector2>?>? detour = null)
     {
         Vector2 Map(float across, float along) => alongZ ? new Vector2(across, along) : new Vector2(along, across);
         var across = patches.Select(p => alongZ ? p.X : p.Y).Select(v => MathF.Round(v / (patchSize * 0.25f)) * (patchSize * 0.25f)).Distinct().Order().ToList();
@@ -51,12 +51,12 @@ internal static class FieldPlan
         var fromAcross = alongZ ? from.X : from.Y;
         var fromAlong = alongZ ? from.Y : from.X;
         var current = lanes.Count - 1;
-        if (MathF.Abs(lanes[0] - fromAcross) <= MathF.Abs(lanes[^1] - fromAcross))
+        if (begin is { } b ? !b.Last : MathF.Abs(lanes[0] - fromAcross) <= MathF.Abs(lanes[^1] - fromAcross))
         {
             current = 0;
         }
 
-        var up = MathF.Abs(fromAlong - lo) <= MathF.Abs(fromAlong - hi);
+        var up = begin?.Up ?? MathF.Abs(fromAlong - lo) <= MathF.Abs(fromAlong - hi);
         var order = new List<int> { current };
         var left = Enumerable.Range(0, lanes.Count).Where(i => i != current).ToList();
         while (left.Count > 0)
@@ -75,8 +75,10 @@ internal static class FieldPlan
         var path = new List<Vector2>();
         var runIn = 13f;
         var first = lanes[order[0]];
+        // Met from further out along the first lane, so the turn onto it is done well before the field.
+        path.Add(Map(first, up ? lo - runIn - 7f : hi + runIn + 7f));
         path.Add(Map(first, up ? lo - runIn : hi + runIn));
-        var lowerAt = 1;
+        var lowerAt = 2;
         for (var k = 0; k < order.Count; k++)
         {
             var lane = lanes[order[k]];
