@@ -46,6 +46,7 @@ internal sealed class Autopilot : IFrameSystem
     private float _speed;
     private string _doing = "starting";
     private string? _giveUp;
+    private float _waterRoom = NavGrid.LeastWaterRoom;
 
     public Autopilot(PilotInput input, int first, int last, Action<LevelResult> report)
     {
@@ -182,6 +183,12 @@ internal sealed class Autopilot : IFrameSystem
         // The objective types itself out; OK takes clicks when it is done.
         while (!(Shown("/Dialogs/Objective/OK")?.GetComponent<Button>() is { CanPress: true }))
         {
+            if (Lost)
+            {
+                End(new LevelResult(_level, false, 0, 0, $"{TextOf("/Dialogs/Failed/Reason")} (before play began: the level starts badly)"));
+                yield break;
+            }
+
             if (W.Time.RealTime - _startedAt > 60 && !Showing("/Dialogs/Objective"))
             {
                 break;
@@ -204,6 +211,7 @@ internal sealed class Autopilot : IFrameSystem
 
         _lastPos = See().Position;
         _lastPosTime = W.Time.Time;
+        _waterRoom = WaterRoomFor(Tractor());
 
         foreach (var x in Work())
         {
@@ -285,8 +293,26 @@ internal sealed class Autopilot : IFrameSystem
 
         // The game counts the coins down and loads the next level itself.
         _doing = "waiting for the next level";
+        double? loadingGoneAt = null;
         while (true)
         {
+            // A player sees the coins counted down, the loading screen come and go, and the same level stay: the next level did not load.
+            var stalled = !Showing("/Loading/Screen") && TextOf("/Dialogs/Success/Reward") == "0";
+            if (!stalled)
+            {
+                loadingGoneAt = null;
+            }
+            else
+            {
+                loadingGoneAt ??= W.Time.RealTime;
+                if (W.Time.RealTime - loadingGoneAt > 5)
+                {
+                    _report(new LevelResult(_level + 1, false, 0, 0, "the level did not load after the reward was claimed"));
+                    Finished = true;
+                    yield break;
+                }
+            }
+
             yield return null;
         }
     }
@@ -546,7 +572,7 @@ internal sealed class Autopilot : IFrameSystem
         foreach (var alongZ in new[] { true, false })
         {
             var rough = FieldPlan.Sweep(patches, patchSize, width, offset, halfLength, alongZ, pose.Position);
-            grid ??= NavGrid.Build(W, [.. rough.Path, pose.Position], 25f);
+            grid ??= NavGrid.Build(W, [.. rough.Path, pose.Position], 25f, _waterRoom);
             var g = grid;
             foreach (var begin in new[] { (false, false), (false, true), (true, false), (true, true) })
             {
@@ -626,7 +652,7 @@ internal sealed class Autopilot : IFrameSystem
         while (!done() && !Decided)
         {
             var pose = See();
-            var grid = NavGrid.Build(W, [pose.Position, aim], 30f);
+            var grid = NavGrid.Build(W, [pose.Position, aim], 30f, _waterRoom);
             var route = grid.Route(pose.Position, goal, aim);
             if (route is null)
             {
@@ -656,7 +682,7 @@ internal sealed class Autopilot : IFrameSystem
             {
                 pose = See();
                 // At the goal, or stopped at the end of the route (which ends in a goal cell).
-                if ((goal(pose.Position) && follower.Remaining < 3f) || (follower.Remaining < 1.2f && pose.Speed < 0.4f && endSpeed < 0.5f))
+                if ((goal(pose.Position) && follower.Remaining < 3f) || (follower.Remaining < 1.2f && endSpeed < 0.5f))
                 {
                     arrived = true;
                     break;
@@ -719,7 +745,7 @@ internal sealed class Autopilot : IFrameSystem
                 }
 
                 var back = grid.WaterClearance(p.Position - (p.Heading * 3f));
-                if (back < NavGrid.WaterRoom)
+                if (back < grid.WaterRoom)
                 {
                     break;
                 }
@@ -727,6 +753,46 @@ internal sealed class Autopilot : IFrameSystem
                 yield return null;
             }
         }
+    }
+
+    /// <summary>
+    /// The room to keep from water for what the tractor carries, as a player sees it: half the
+    /// widest thing on it and a little, or more with a long load behind that swings out in turns.
+    /// </summary>
+    private static float WaterRoomFor(VehicleController? tractor)
+    {
+        if (tractor is null)
+        {
+            return NavGrid.LeastWaterRoom;
+        }
+
+        var t = tractor.Transform;
+        var origin = new Vector2(t.Position.X, t.Position.Z);
+        var forward = new Vector2(t.Forward.X, t.Forward.Z);
+        forward = forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : Vector2.UnitY;
+        var right = new Vector2(forward.Y, -forward.X);
+        var half = 0f;
+        var behind = 0f;
+        foreach (var c in tractor.Owner.GetComponentsInChildren<Collider>())
+        {
+            if (!c.Owner.ActiveInHierarchy || !c.Enabled)
+            {
+                continue;
+            }
+
+            var box = PlaneBox.Of(c, BoxKind.Solid);
+            var ax = new Vector2(MathF.Cos(box.Angle), MathF.Sin(box.Angle)) * box.HalfX;
+            var az = new Vector2(-MathF.Sin(box.Angle), MathF.Cos(box.Angle)) * box.HalfZ;
+            foreach (var corner in new[] { -ax - az, ax - az, -ax + az, ax + az })
+            {
+                var d = box.Center + corner - origin;
+                half = MathF.Max(half, MathF.Abs(Vector2.Dot(d, right)));
+                behind = MathF.Max(behind, -Vector2.Dot(d, forward));
+            }
+        }
+
+        var room = MathF.Max(NavGrid.LeastWaterRoom, half + 0.9f);
+        return behind > 4.5f ? MathF.Max(room, 3.8f) : room;
     }
 
     private static string Unreachable(string what, Vector2 aim, Vector2 from, NavGrid grid, SceneObject? goalObject)
@@ -738,7 +804,7 @@ internal sealed class Autopilot : IFrameSystem
             what = what[..what.IndexOf(" at (", StringComparison.Ordinal)];
         }
 
-        if (grid.WaterNear(aim, NavGrid.WaterRoom) is { } water)
+        if (grid.WaterNear(aim, grid.WaterRoom) is { } water)
         {
             return $"{what} at {at} cannot be reached from {start}: it lies in or beside the water {water.Name}";
         }

@@ -79,8 +79,8 @@ internal sealed class NavGrid
     /// <summary>Room a route keeps from solid things: half the tractor's width and a little.</summary>
     public const float SolidRoom = 1.55f;
 
-    /// <summary>Room a route keeps from water: a trailer swings wider than the tractor.</summary>
-    public const float WaterRoom = 2.3f;
+    /// <summary>The least room a route keeps from water; a wide machine or a trailer asks for more (see <see cref="WaterRoom"/>).</summary>
+    public const float LeastWaterRoom = 2.3f;
 
     // Closer than this a route pays extra, so it keeps to the middle of lanes and gates.
     private const float ComfortRoom = 4f;
@@ -88,8 +88,9 @@ internal sealed class NavGrid
     private readonly float[] _solid;
     private readonly float[] _water;
 
-    private NavGrid(Vector2 origin, int width, int height, IReadOnlyList<PlaneBox> boxes)
+    private NavGrid(Vector2 origin, int width, int height, IReadOnlyList<PlaneBox> boxes, float waterRoom)
     {
+        WaterRoom = MathF.Max(LeastWaterRoom, waterRoom);
         Origin = origin;
         Width = width;
         Height = height;
@@ -97,6 +98,9 @@ internal sealed class NavGrid
         _solid = Distances(boxes.Where(b => b.Kind == BoxKind.Solid).ToList(), []);
         _water = Distances(boxes.Where(b => b.Kind == BoxKind.Water).ToList(), boxes.Where(b => b.Kind == BoxKind.Surface).ToList());
     }
+
+    /// <summary>Room this grid's routes keep from water: the vehicle's widest part, or its trailer's swing.</summary>
+    public float WaterRoom { get; }
 
     public Vector2 Origin { get; }
 
@@ -107,7 +111,7 @@ internal sealed class NavGrid
     public IReadOnlyList<PlaneBox> Boxes { get; }
 
     /// <summary>The grid over the points (padded) with the colliders of the loaded scenes.</summary>
-    public static NavGrid Build(World world, IEnumerable<Vector2> around, float pad, Func<Collider, bool>? ignore = null)
+    public static NavGrid Build(World world, IEnumerable<Vector2> around, float pad, float waterRoom = LeastWaterRoom, Func<Collider, bool>? ignore = null)
     {
         var boxes = new List<PlaneBox>();
         foreach (var c in world.FindObjectsOfType<Collider>())
@@ -131,11 +135,11 @@ internal sealed class NavGrid
             }
         }
 
-        return Over(around, pad, boxes);
+        return Over(around, pad, boxes, waterRoom);
     }
 
     /// <summary>The grid over the points (padded) with the given boxes.</summary>
-    public static NavGrid Over(IEnumerable<Vector2> around, float pad, IReadOnlyList<PlaneBox> boxes)
+    public static NavGrid Over(IEnumerable<Vector2> around, float pad, IReadOnlyList<PlaneBox> boxes, float waterRoom = LeastWaterRoom)
     {
         var pts = around.ToList();
         var min = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y)) - new Vector2(pad);
@@ -148,7 +152,7 @@ internal sealed class NavGrid
             return b.Center.X + e.X >= min.X - ComfortRoom && b.Center.X - e.X <= max.X + ComfortRoom
                 && b.Center.Y + e.Y >= min.Y - ComfortRoom && b.Center.Y - e.Y <= max.Y + ComfortRoom;
         }).ToList();
-        return new NavGrid(min, w, h, near);
+        return new NavGrid(min, w, h, near, waterRoom);
     }
 
     public Vector2 CenterOf(int cell) => Origin + new Vector2((cell % Width) * Cell, (cell / Width) * Cell);
@@ -301,14 +305,15 @@ internal sealed class NavGrid
         {
             var best = i + 1;
             var worst = Penalty(cells[i]);
-            for (var j = i + 1; j < cells.Count; j++)
+            // Lines of at most 40 m, and none past the first that fails well beyond the best one.
+            for (var j = i + 1; j < Math.Min(cells.Count, i + 80); j++)
             {
                 worst = MathF.Max(worst, Penalty(cells[j]));
                 if (IsFree(cells[i]) && Clear(CenterOf(cells[i]), CenterOf(cells[j]), worst))
                 {
                     best = j;
                 }
-                else if (j - i > 12 && !IsFree(cells[j]))
+                else if (j - best > 16)
                 {
                     break;
                 }
