@@ -65,6 +65,39 @@ public sealed class AutoplayTests : IDisposable
         Assert.EndsWith("won: 0/1\n", output, StringComparison.Ordinal);
     }
 
+    // Each level's own scenery stands between its start and where the arrow first points: no level is a straight drive.
+    [Fact]
+    public void No_level_is_won_by_driving_straight_at_its_target()
+    {
+        var table = JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!;
+        using var world = new World(new WorldOptions { Clock = new FixedClock(), Assets = DefaultAssets.Create(), Modules = [new GrainwickGame()], StrictAssets = false });
+        General.CurrentLevel = 1;
+        world.Scenes.Load("GamePlay");
+        world.Step();
+        var scenery = world.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Scenery")!;
+        var straight = new List<int>();
+        for (var level = 1; level <= LevelNumbering.LastLevel; level++)
+        {
+            for (var i = 0; i < scenery.ChildCount; i++)
+            {
+                scenery.GetChild(i).SetActive(i == level);
+            }
+
+            var row = Row(table, level);
+            var start = Flat(row["start"]!);
+            var target = Flat(row["target"]!);
+            var grid = NavGrid.Build(world, [start, target], 10f);
+            if (grid.Clear(start, target))
+            {
+                straight.Add(level);
+            }
+        }
+
+        Assert.Empty(straight);
+
+        static System.Numerics.Vector2 Flat(JsonNode v) => new(v[0]!.GetValue<float>(), v[2]!.GetValue<float>());
+    }
+
     [Theory]
     [InlineData("1-75", 1, 75)]
     [InlineData("7", 7, 7)]
