@@ -131,7 +131,7 @@ public sealed class BenchLevelController : Behaviour
 }
 
 /// <summary>An assets folder made at run time: the shipped prefabs beside generated scenes and tables.</summary>
-internal sealed class LevelAssets
+internal sealed class LevelAssets : BenchAssets
 {
     public const string LevelScene = """
         { "version": 1, "objects": [
@@ -156,8 +156,6 @@ internal sealed class LevelAssets
 
     public LevelAssets()
     {
-        Root = Path.Combine(Path.GetTempPath(), "grainwick-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
         var shipped = Path.Combine(AppContext.BaseDirectory, "assets", "prefabs");
         var prefabs = Path.Combine(Root, "prefabs");
         Directory.CreateDirectory(prefabs);
@@ -168,8 +166,6 @@ internal sealed class LevelAssets
             File.Copy(f, to);
         }
     }
-
-    public string Root { get; }
 
     public static string LevelTable()
     {
@@ -201,22 +197,4 @@ internal sealed class LevelAssets
         Assets = new Platform.Scenes.JsonAssetSource(Root),
         Modules = [new GrainwickGame(), new BenchModule()],
     });
-
-    public void Write(string relative, string text)
-    {
-        var full = Path.Combine(Root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
-
-    public void Delete()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }

@@ -47,21 +47,7 @@ public class PhysicsBenchmarks : IDisposable
     private HeadlessHost Build()
     {
         var host = new HeadlessHost();
-        var (columns, rows) = Patches == 4500 ? (90, 50) : (30, 30);
-        var field = new SceneObject("Field");
-        for (var x = 0; x < columns; x++)
-        {
-            for (var z = 0; z < rows; z++)
-            {
-                var patch = new SceneObject($"Patch{x}_{z}");
-                patch.Transform.LocalPosition = new Vector3(x, 0f, z);
-                var c = patch.AddComponent<Collider>();
-                c.Size = new Vector3(0.9f, 0.2f, 0.9f);
-                c.IsTrigger = true;
-                patch.AddComponent<PatchCounter>();
-                patch.SetParent(field);
-            }
-        }
+        var field = PatchCounter.Field(Patches, out var columns, out var rows);
 
         host.World.Scenes.AddRoot(field);
 
@@ -100,6 +86,28 @@ public sealed class PatchCounter : Behaviour
 {
     public static long Enters { get; private set; }
 
+    /// <summary>A field of counting patch triggers a metre apart: 90 x 50 for 4,500 patches, 30 x 30 otherwise.</summary>
+    public static SceneObject Field(int patches, out int columns, out int rows)
+    {
+        (columns, rows) = patches == 4500 ? (90, 50) : (30, 30);
+        var field = new SceneObject("Field");
+        for (var x = 0; x < columns; x++)
+        {
+            for (var z = 0; z < rows; z++)
+            {
+                var patch = new SceneObject($"Patch{x}_{z}");
+                patch.Transform.LocalPosition = new Vector3(x, 0f, z);
+                var c = patch.AddComponent<Collider>();
+                c.Size = new Vector3(0.9f, 0.2f, 0.9f);
+                c.IsTrigger = true;
+                patch.AddComponent<PatchCounter>();
+                patch.SetParent(field);
+            }
+        }
+
+        return field;
+    }
+
     protected internal override void OnTriggerEnter(Collider other) => Enters++;
 }
 
@@ -125,21 +133,7 @@ public class FieldJoinPhysicsBenchmarks : IDisposable
     {
         _host?.Dispose();
         var host = new HeadlessHost();
-        var (columns, rows) = Patches == 4500 ? (90, 50) : (30, 30);
-        var field = new SceneObject("Field");
-        for (var x = 0; x < columns; x++)
-        {
-            for (var z = 0; z < rows; z++)
-            {
-                var patch = new SceneObject($"Patch{x}_{z}");
-                patch.Transform.LocalPosition = new Vector3(x, 0f, z);
-                var c = patch.AddComponent<Collider>();
-                c.Size = new Vector3(0.9f, 0.2f, 0.9f);
-                c.IsTrigger = true;
-                patch.AddComponent<PatchCounter>();
-                patch.SetParent(field);
-            }
-        }
+        var field = PatchCounter.Field(Patches, out _, out _);
 
         field.SetActive(!SwitchOn);
         host.World.Scenes.AddRoot(field);

@@ -105,7 +105,7 @@ public sealed class BenchModule : IGameModule
 }
 
 /// <summary>Scene files generated into a temporary assets folder.</summary>
-internal sealed class BenchAssets
+internal class BenchAssets
 {
     public BenchAssets()
     {
@@ -126,7 +126,15 @@ internal sealed class BenchAssets
         return r;
     }
 
-    public void WriteScene(string name, string json) => File.WriteAllText(Path.Combine(Root, "scenes", name + ".scene.json"), json);
+    public void WriteScene(string name, string json) => Write(Path.Combine("scenes", name + ".scene.json"), json);
+
+    /// <summary>Writes a file under the folder, making its folders first.</summary>
+    public void Write(string relative, string text)
+    {
+        var full = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
 
     /// <summary>
     /// Rows of objects written out one by one (no repetition), each with a transform and a spinner;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Grainwick.Platform.Raylib;
@@ -14,6 +13,9 @@ namespace Grainwick.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // Lit at the corners, not per pixel: the meshes are flat-faced and the sun is far, so the light
+    // hardly changes across a face, and software GL pays for every pixel's shading. Both sides' light
+    // goes down, so that planes seen from below are lit as their underside.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -23,20 +25,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 lightFront;
+        out vec3 lightBack;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale + texOffset;
             // Scale then rotation: the normal matrix is the columns divided by their squared lengths
-            // (no per-vertex inverse, which software GL pays dearly for).
+            // (no per-vertex inverse).
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
+            lightFront = ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0);
+            lightBack = ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0);
             gl_Position = mvp * world;
         }
         """;
@@ -44,12 +51,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 lightFront;
+        in vec3 lightBack;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -61,11 +66,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #ifdef CUTOUT
             if (base.a < 0.5) { discard; }
         #endif
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) { n = -n; }
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float skyward = 0.55 + 0.45 * n.y;
-            vec3 lit = base.rgb * (ambient * skyward + lightColor * diffuse);
+            vec3 lit = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
             vec3 c = mix(lit, base.rgb, emission);
             float d = length(fragPosition - viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -73,15 +74,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    private const int FloatType = 0x1406;
+
     private readonly ProceduralMeshes _meshes;
     private readonly GeneratedTextures _textures;
 
     // Solid surfaces without a discard, so software GL keeps its early depth test; cut-out cards apart.
     private readonly SceneShader _solid;
     private readonly SceneShader _cutout;
-    private Raylib_cs.Material _material;
     private readonly DrawList _list = new();
-    private Matrix4x4[] _upload = new Matrix4x4[256];
+
+    // One GPU buffer of instance matrices per group, written again only when its instances change.
+    private InstanceBuffer[] _buffers = new InstanceBuffer[64];
     private bool _culling;
 
     public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures)
@@ -90,8 +94,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textures = textures;
         _solid = new SceneShader(VertexShader, "#version 330\n" + FragmentShader);
         _cutout = new SceneShader(VertexShader, "#version 330\n#define CUTOUT\n" + FragmentShader);
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _solid.Shader;
         IsShaderReady = _solid.IsValid && _cutout.IsValid;
     }
 
@@ -100,11 +102,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls and instances of the last frame, and instances skipped as out of view.</summary>
     public (int Calls, int Instances, int Culled) LastStats { get; private set; }
 
+    /// <summary>Instances written to the GPU in the last frame (0 while nothing moves or changes).</summary>
+    public int LastUploaded { get; private set; }
+
     /// <summary>Draws the scene from the world's main camera (or a default view when it has none).</summary>
     public void Draw(World world, Vector2 screen)
     {
         var cam = Camera.Main(world);
-        var view = View.Of(world, screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
+        var view = View.Of(cam, screen.Y > 0 ? screen.X / screen.Y : 16f / 9f);
         var horizon = cam?.Horizon ?? new Rendering.Color(196, 220, 236);
         _list.Build(world, view);
 
@@ -116,33 +121,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var light = DirectionalLight.Find(world);
         var fog = new Vector2(cam?.FogStart ?? 60f, cam?.FogEnd ?? 260f);
-        foreach (var shader in new[] { _solid, _cutout })
-        {
-            shader.SetFrame(
-                light?.Direction ?? DirectionalLight.DefaultDirection,
-                ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f),
-                ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140)),
-                view.Position,
-                ToVec3(horizon),
-                fog);
-        }
+        var lightDir = light?.Direction ?? DirectionalLight.DefaultDirection;
+        var lightColor = ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f);
+        var ambient = ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140));
+        _solid.SetFrame(lightDir, lightColor, ambient, view.Position, ToVec3(horizon), fog);
+        _cutout.SetFrame(lightDir, lightColor, ambient, view.Position, ToVec3(horizon), fog);
 
         _culling = false;
+        LastUploaded = 0;
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
 
         // Solid first; see-through groups after, far to near, without writing depth.
         var depthOff = false;
-        foreach (var g in _list.Groups)
+        var groups = _list.Groups;
+        for (var i = 0; i < groups.Count; i++)
         {
+            var g = groups[i];
             if (g.Key.Transparent && !depthOff)
             {
-                Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 depthOff = true;
             }
 
-            DrawGroup(g);
+            DrawGroup(g, mvp);
         }
 
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
         if (depthOff)
         {
             Rlgl.EnableDepthMask();
@@ -150,18 +156,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         RL.EndMode3D();
-        LastStats = (_list.Groups.Count, _list.Instances, _list.Culled);
+        LastStats = (groups.Count, _list.Instances, _list.Culled);
     }
 
-    private void DrawGroup(DrawGroup g)
+    private void DrawGroup(DrawGroup g, Matrix4x4 mvp)
     {
         var k = g.Key;
         var cutout = _textures.IsCutout(k.Texture);
         var shader = cutout ? _cutout : _solid;
-        _material.Shader = shader.Shader;
-        var maps = _material.Maps;
-        maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(k.Texture);
-        maps[(int)MaterialMapIndex.Albedo].Color = new RColor(k.Color.R, k.Color.G, k.Color.B, k.Color.A);
         shader.SetGroup(k.TextureOffset, k.TextureScale, k.Emission);
 
         // Closed solid meshes show only their outside: culling their back faces halves the
@@ -181,22 +183,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _culling = cull;
         }
 
-        if (_upload.Length < g.Count)
+        var vbo = BufferOf(g);
+        var s = shader.Shader;
+        Rlgl.EnableShader(s.Id);
+        var colour = new Vector4(k.Color.R / 255f, k.Color.G / 255f, k.Color.B / 255f, k.Color.A / 255f);
+        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(_textures.Get(k.Texture).Id);
+        var unit = 0;
+        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+
+        var mesh = _meshes[k.Mesh];
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(vbo);
+        var loc = (uint)s.Locs[(int)ShaderLocationIndex.MatrixModel];
+        for (uint c = 0; c < 4; c++)
         {
-            _upload = new Matrix4x4[Math.Max(g.Count, _upload.Length * 2)];
+            Rlgl.EnableVertexAttribute(loc + c);
+            Rlgl.SetVertexAttribute(loc + c, 4, FloatType, false, sizeof(Matrix4x4), (int)(c * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor(loc + c, 1);
         }
 
-        // Raylib reads matrices column by column: System.Numerics keeps rows.
-        var src = g.Matrices;
-        for (var i = 0; i < g.Count; i++)
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null)
         {
-            _upload[i] = Matrix4x4.Transpose(src[i]);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, g.Count);
+        }
+        else
+        {
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, g.Count);
         }
 
-        fixed (Matrix4x4* p = _upload)
+        Rlgl.DisableVertexArray();
+    }
+
+    /// <summary>The group's GPU buffer, written again when its instances changed since the last upload.</summary>
+    private uint BufferOf(DrawGroup g)
+    {
+        if (g.Id >= _buffers.Length)
         {
-            RL.DrawMeshInstanced(_meshes[k.Mesh], _material, p, g.Count);
+            Array.Resize(ref _buffers, Math.Max(g.Id + 1, _buffers.Length * 2));
         }
+
+        ref var b = ref _buffers[g.Id];
+        if (b.Vbo != 0 && b.Version == g.Version && ReferenceEquals(b.Group, g))
+        {
+            return b.Vbo;
+        }
+
+        if (b.Vbo == 0 || b.Capacity < g.Count)
+        {
+            if (b.Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(b.Vbo);
+            }
+
+            b.Capacity = Math.Max(16, Math.Max(g.Count, b.Capacity * 2));
+            b.Vbo = Rlgl.LoadVertexBuffer(null, b.Capacity * sizeof(Matrix4x4), true);
+        }
+
+        // A System.Numerics matrix (row vectors) lies in memory as GL's column-major mat4 of the same transform: it goes as it is.
+        fixed (Matrix4x4* p = g.Matrices)
+        {
+            Rlgl.UpdateVertexBuffer(b.Vbo, p, g.Count * sizeof(Matrix4x4), 0);
+        }
+
+        b.Version = g.Version;
+        b.Group = g;
+        LastUploaded += g.Count;
+        return b.Vbo;
     }
 
     /// <summary>An OpenGL perspective (z in -1..1), in System.Numerics row layout.</summary>
@@ -214,10 +270,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _list.Detach();
+        foreach (var b in _buffers)
+        {
+            if (b.Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(b.Vbo);
+            }
+        }
+
+        _buffers = [];
         _solid.Dispose();
         _cutout.Dispose();
-        // The default material's texture belongs to raylib; only the struct goes.
-        _material.Shader = default;
+    }
+
+    private struct InstanceBuffer
+    {
+        public uint Vbo;
+        public int Capacity;
+        public int Version;
+        public DrawGroup? Group;
     }
 }
 

@@ -46,10 +46,14 @@ public static class WindowHost
             return WindowExitCodes.NoDisplay;
         }
 
+        // Play keeps the player's window across restarts; screenshots and benches use the size asked.
+        var keep = options.KeepWindowSettings && options.ScreenshotPath is null && options.Frames is null && !options.Bench;
+        var saved = keep ? WindowSettings.Load(options.DataDirectory) : new WindowSettings(options.Width, options.Height);
+
         // Raylib's lines go to the log file, so the console shows the game's own lines only.
         RaylibLog.Install();
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, "Grainwick");
+        RL.InitWindow(saved.Width, saved.Height, "Grainwick");
         if (!RL.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -71,10 +75,22 @@ public static class WindowHost
             using var input = new RaylibInput();
             var world = createWorld(new StopwatchClock(), input);
             RaylibLog.Attach(world.Log);
+            Clipboards.Install(world, new RaylibClipboard());
             try
             {
-                using var session = new WindowSession(world, options, input);
-                return session.Loop(options);
+                using var session = new WindowSession(world, options, input) { Windowed = saved with { Fullscreen = false } };
+                if (keep && saved.Fullscreen)
+                {
+                    session.ToggleFullscreen();
+                }
+
+                var code = session.Loop(options);
+                if (keep)
+                {
+                    session.Settings().Save(options.DataDirectory, world.Log);
+                }
+
+                return code;
             }
             catch (Exception ex)
             {
@@ -102,6 +118,7 @@ internal sealed class WindowSession : IDisposable
     private readonly RaylibPainter _painter;
     private readonly RaylibAudio _audio;
     private readonly string _dataDir;
+    private readonly UiScratch _ui = new();
     private int _raylibShots;
 
     public WindowSession(World world, WindowRunOptions options, RaylibInput input)
@@ -111,7 +128,7 @@ internal sealed class WindowSession : IDisposable
         _dataDir = options.DataDirectory;
         var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _meshes = new ProceduralMeshes();
-        _textures = new GeneratedTextures(world.Art);
+        _textures = new GeneratedTextures(world.Art, world.Log.Error);
         _renderer = new SceneRenderer(_meshes, _textures);
         if (!_renderer.IsShaderReady)
         {
@@ -143,15 +160,21 @@ internal sealed class WindowSession : IDisposable
         }
 
         var frames = options.Frames ?? (options.ScreenshotPath is not null ? 3 : (int?)null);
-        var samples = new List<BenchSample>();
+        // Only a bench keeps its frames, made room for up front so that keeping them allocates nothing per frame.
+        var samples = new List<BenchSample>(options.Bench ? Math.Min(frames ?? 1 << 16, 1 << 16) : 0);
         var done = 0;
         var exit = WindowExitCodes.Ok;
         while (!RL.WindowShouldClose() && !_world.App.QuitRequested)
         {
             var start = Stopwatch.GetTimestamp();
+            var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             if (RL.IsKeyPressed(KeyboardKey.F11))
             {
-                ToggleFullscreen(options);
+                ToggleFullscreen();
+            }
+            else if (!RL.IsWindowFullscreen() && (RL.GetScreenWidth() != Windowed.Width || RL.GetScreenHeight() != Windowed.Height))
+            {
+                Windowed = Windowed with { Width = RL.GetScreenWidth(), Height = RL.GetScreenHeight() };
             }
 
             var wantShot = RL.IsKeyPressed(KeyboardKey.F12);
@@ -161,7 +184,7 @@ internal sealed class WindowSession : IDisposable
             var afterStep = Stopwatch.GetTimestamp();
 
             RL.BeginDrawing();
-            DrawFrame();
+            var split = DrawFrame();
             done++;
             var last = frames is { } n && done >= n;
             if (wantShot)
@@ -174,16 +197,23 @@ internal sealed class WindowSession : IDisposable
                 exit = WindowExitCodes.ScreenshotFailed;
             }
 
+            var beforePresent = Stopwatch.GetTimestamp();
             RL.EndDrawing();
             RemoveRaylibCapture();
             var end = Stopwatch.GetTimestamp();
-            var t = _world.LastFrameTimings;
-            samples.Add(new BenchSample(
-                Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
-                t.BehavioursMs,
-                t.PhysicsMs,
-                t.LateMs,
-                Stopwatch.GetElapsedTime(afterStep, end).TotalMilliseconds));
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (options.Bench)
+            {
+                var t = _world.LastFrameTimings;
+                samples.Add(new BenchSample(
+                    Stopwatch.GetElapsedTime(start, end).TotalMilliseconds,
+                    t.BehavioursMs,
+                    t.PhysicsMs,
+                    t.LateMs,
+                    Stopwatch.GetElapsedTime(afterStep, end).TotalMilliseconds,
+                    allocated,
+                    split with { PresentMs = Stopwatch.GetElapsedTime(beforePresent, end).TotalMilliseconds }));
+            }
             if (last)
             {
                 break;
@@ -198,8 +228,10 @@ internal sealed class WindowSession : IDisposable
         return exit;
     }
 
-    private void DrawFrame()
+    /// <summary>Draws the frame; returns how long each part took (presenting is measured by the caller).</summary>
+    private DrawSplit DrawFrame()
     {
+        var t0 = Stopwatch.GetTimestamp();
         var screen = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
         var cam = Camera.Main(_world);
         var top = cam?.SkyTop ?? new Rendering.Color(92, 148, 214);
@@ -211,11 +243,33 @@ internal sealed class WindowSession : IDisposable
         {
             RL.DrawRectangleGradientV(0, 0, (int)screen.X, skyHeight, new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
         }
-        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen);
+        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen, _ui);
         Rlgl.DrawRenderBatchActive();
+        var t1 = Stopwatch.GetTimestamp();
         _renderer.Draw(_world, screen);
-        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen);
-        foreach (var drawer in TopLayer.Of(_world).Drawers.ToArray())
+        var t2 = Stopwatch.GetTimestamp();
+        UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen, _ui);
+        var t3 = Stopwatch.GetTimestamp();
+        DrawTopLayer(screen);
+        var t4 = Stopwatch.GetTimestamp();
+        return new DrawSplit(
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds,
+            0);
+    }
+
+    private void DrawTopLayer(Vector2 screen)
+    {
+        // A copy only when there is something to draw: a drawer may leave the layer while drawing.
+        var drawers = TopLayer.Of(_world).Drawers;
+        if (drawers.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var drawer in drawers.ToArray())
         {
             try
             {
@@ -317,12 +371,18 @@ internal sealed class WindowSession : IDisposable
         }
     }
 
-    private static void ToggleFullscreen(WindowRunOptions options)
+    /// <summary>The window's size when not fullscreen, which fullscreen comes back to.</summary>
+    public WindowSettings Windowed { get; set; } = new();
+
+    /// <summary>What to keep for the next run.</summary>
+    public WindowSettings Settings() => Windowed with { Fullscreen = RL.IsWindowFullscreen() };
+
+    public void ToggleFullscreen()
     {
         if (RL.IsWindowFullscreen())
         {
             RL.ToggleFullscreen();
-            RL.SetWindowSize(options.Width, options.Height);
+            RL.SetWindowSize(Windowed.Width, Windowed.Height);
             return;
         }
 

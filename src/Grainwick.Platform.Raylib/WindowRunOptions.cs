@@ -23,4 +23,7 @@ public sealed class WindowRunOptions
 
     /// <summary>Where the fonts and sprites are; the assets beside the binaries when null.</summary>
     public string? AssetsDirectory { get; init; }
+
+    /// <summary>Play opens at the size and fullscreen state of the last run and keeps them in the data directory.</summary>
+    public bool KeepWindowSettings { get; init; } = true;
 }

@@ -16,7 +16,7 @@ namespace Grainwick;
 internal static class Cli
 {
     /// <summary>The scene the game starts in.</summary>
-    public const string DefaultScene = "Sandbox";
+    public const string DefaultScene = "Splash";
 
     /// <summary>Frames of a headless run when --frames is not given (ten seconds of game time).</summary>
     public const int DefaultHeadlessFrames = 600;
@@ -53,6 +53,12 @@ internal static class Cli
             Description = "Play level N (1 to 75) with the stored tractor in --scene GamePlay (or a scene built on it)",
             HelpName = "N",
         };
+        var panel = new Option<int?>("--panel")
+        {
+            CustomParser = WholeNumber,
+            Description = "With --scene Menu: open the menu on panel N (2 garage, 3 mission screen, any other the main menu)",
+            HelpName = "N",
+        };
         var seed = new Option<int?>("--seed") { Description = "Seed the game's random numbers", HelpName = "N", CustomParser = WholeNumber };
         var press = new Option<string[]>("--press")
         {
@@ -71,7 +77,7 @@ internal static class Cli
 
         var root = new RootCommand("Grainwick: a tractor farming game.")
         {
-            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level, autoplay, trace,
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level, panel, autoplay, trace,
         };
 
         var prefs = new Command("prefs", "Read and write the saved progress");
@@ -102,6 +108,7 @@ internal static class Cli
                 r.GetValue(press) ?? [],
                 r.GetValue(level))
             {
+                Panel = r.GetValue(panel),
                 Autoplay = r.GetValue(autoplay),
                 SceneGiven = r.GetResult(scene) is { Implicit: false },
                 Trace = r.GetValue(trace),
@@ -183,9 +190,14 @@ internal static class Cli
             }
         }
 
-        if (run.Presses.Length > 0 && !run.Headless)
+        if (run.Panel is not null && run.Scene != Splash.MenuScene)
         {
-            return Usage(error, "--press applies to --headless runs only.");
+            return Usage(error, $"--panel applies to --scene {Splash.MenuScene} only.");
+        }
+
+        if (run.Presses.Length > 0 && !run.Headless && run.Screenshot is null)
+        {
+            return Usage(error, "--press applies to --headless runs and to --screenshot runs only.");
         }
 
         if (Array.Exists(run.Presses, string.IsNullOrWhiteSpace))
@@ -209,7 +221,7 @@ internal static class Cli
             return ExitCodes.Usage;
         }
 
-        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level), output, error, withAnalytics: true);
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets, run.Level) { Panel = run.Panel }, output, error, withAnalytics: true);
         if (run.Headless)
         {
             var headlessFrames = run.Frames ?? Math.Max(DefaultHeadlessFrames, HeadlessRunner.FramesFor(run.Presses.Length));
@@ -232,6 +244,7 @@ internal static class Cli
                 {
                     world = session.CreateWorld(clock, input);
                     var w = world;
+                    ScheduleWindowPresses(w, run.Presses);
                     shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
                     return world;
                 });
@@ -240,6 +253,25 @@ internal static class Cli
         {
             shutdown.OnRequest = null;
             world?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A screenshot of a dialog: each button is pressed in turn, a second of real time apart, so
+    /// that the picture shows what the presses opened.
+    /// </summary>
+    private static void ScheduleWindowPresses(World world, string[] presses)
+    {
+        for (var i = 0; i < presses.Length; i++)
+        {
+            var path = presses[i];
+            world.Timers.After(1f + i, () =>
+            {
+                if (world.Find(path)?.GetComponent<Platform.Ui.Button>() is not { } button || !button.Press())
+                {
+                    world.Log.Warning($"--press: no button to press at {path}.");
+                }
+            }, Platform.Timing.TimeKind.Real);
         }
     }
 
@@ -311,9 +343,9 @@ internal static class Cli
             return Usage(error, why!);
         }
 
-        if ((run.SceneGiven && run.Scene != AutoplayRunner.Scene) || run.Level is not null || run.Presses.Length > 0 || run.Screenshot is not null || run.Frames is not null)
+        if ((run.SceneGiven && run.Scene != AutoplayRunner.Scene) || run.Level is not null || run.Panel is not null || run.Presses.Length > 0 || run.Screenshot is not null || run.Frames is not null)
         {
-            return Usage(error, "--autoplay plays the levels itself: it takes no --scene, --level, --press, --frames or --screenshot.");
+            return Usage(error, "--autoplay plays the levels itself: it takes no --scene, --level, --panel, --press, --frames or --screenshot.");
         }
 
         var source = (assets ?? DefaultAssets.Create)();
@@ -370,5 +402,7 @@ internal static class Cli
         public bool SceneGiven { get; init; }
 
         public bool Trace { get; init; }
+
+        public int? Panel { get; init; }
     }
 }

@@ -12,7 +12,11 @@ namespace Grainwick;
 /// What every command shares: where the files are, and the world's outside services. Scenes come
 /// from <c>Assets</c>, or the game's own assets when it is null (tests pass their own).
 /// </summary>
-internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null, int? Level = null);
+internal sealed record SessionOptions(string DataDirectory, bool Offline = false, int? Seed = null, bool Headless = true, Func<IAssetSource>? Assets = null, int? Level = null)
+{
+    /// <summary>The menu panel the menu scene opens on (for screenshots and tests).</summary>
+    public int? Panel { get; init; }
+}
 
 /// <summary>
 /// The one place that builds the game's services (log to console and grainwick.log, the saved
@@ -83,6 +87,11 @@ internal sealed class GameSession : IDisposable
             // As the mission screen would: the level and its mode, after the world reset the statics.
             General.CurrentLevel = chosen;
             General.mode_no = LevelNumbering.Mode(chosen);
+        }
+
+        if (_options.Panel is { } panel)
+        {
+            EnableRespectivePanel.menuPanelNum = panel;
         }
 
         return world;

@@ -53,11 +53,13 @@ internal static class HeadlessRunner
 
             void StepOnce()
             {
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 world.Step();
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
                 framesRun++;
                 if (run.Bench)
                 {
-                    timings.Add(BenchSample.Of(world.LastFrameTimings));
+                    timings.Add(BenchSample.Of(world.LastFrameTimings, allocated));
                 }
             }
 

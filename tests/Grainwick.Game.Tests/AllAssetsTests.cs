@@ -28,7 +28,7 @@ public sealed class AllAssetsTests
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".prefab.json", StringComparison.Ordinal) => ("template", rel["resources/".Length..^".prefab.json".Length]),
                 _ when rel.StartsWith("resources/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("data", rel["resources/".Length..^".json".Length]),
                 _ when rel.StartsWith("sprites/", StringComparison.Ordinal) && rel.EndsWith(".png", StringComparison.Ordinal) => ("sprite", rel["sprites/".Length..^".png".Length]),
-                _ when rel.StartsWith("levels/", StringComparison.Ordinal) && rel.EndsWith(".json", StringComparison.Ordinal) => ("table", rel[..^".json".Length]),
+                _ when (rel.StartsWith("levels/", StringComparison.Ordinal) || rel.StartsWith("ui/", StringComparison.Ordinal)) && rel.EndsWith(".json", StringComparison.Ordinal) => ("table", rel[..^".json".Length]),
                 _ => ("unknown", rel),
             };
             data.Add(kind, name);
@@ -80,6 +80,10 @@ public sealed class AllAssetsTests
                 break;
             case "template":
                 built.Add(host.World.Scenes.LoadTemplate(name));
+                break;
+            case "data" when name == GameLinks.AssetName:
+                var links = host.World.Scenes.LoadData<GameLinks>(name);
+                Assert.All(new[] { links.DeveloperPage, links.GamePage, links.privacy }, u => Assert.True(AppServices.TryParseWebUrl(u, out _), u));
                 break;
             case "data":
                 Assert.Equal(AdSequence.databaseName, name);

@@ -26,12 +26,7 @@ public class QuickClickTests
     [InlineData("P D U", 1)]
     public void Every_click_over_a_button_counts_once_however_short(string frames, int clicks)
     {
-        using var ui = new UiFixture();
-        var centre = new Vector2(0.5f, 0.5f);
-        ui.AddButton("Go", centre, centre, centre, Vector2.Zero, new Vector2(200, 80));
-        ui.Go();
-        var over = ui.RectOf("Go").Center;
-        var beside = over + new Vector2(300, 0);
+        using var ui = OneButton(out var over, out var beside);
         var latch = new ClickLatch();
         foreach (var token in frames.Split(' '))
         {
@@ -43,16 +38,7 @@ public class QuickClickTests
                 _ => new MouseButtonReading(Down: false, Pressed: false, Released: false),
             });
             var at = char.IsUpper(token[0]) ? over : beside;
-            ui.Host.Input.MousePosition = at;
-            if (latch.WasPressed)
-            {
-                ui.Host.Input.MouseDown(at);
-            }
-
-            if (latch.WasReleased)
-            {
-                ui.Host.Input.MouseUp(at);
-            }
+            Pass(latch, ui, at);
 
             Assert.Equal(latch.IsDown, ui.Host.Input.IsMouseDown);
             ui.Host.Step();
@@ -79,33 +65,46 @@ public class QuickClickTests
     [InlineData("R - PR", 1)]
     public void Every_click_the_server_reports_counts_once(string frames, int clicks)
     {
-        using var ui = new UiFixture();
-        var centre = new Vector2(0.5f, 0.5f);
-        ui.AddButton("Go", centre, centre, centre, Vector2.Zero, new Vector2(200, 80));
-        ui.Go();
-        var over = ui.RectOf("Go").Center;
-        var beside = over + new Vector2(300, 0);
+        using var ui = OneButton(out var over, out var beside);
         var latch = new ClickLatch();
         foreach (var token in frames.Split(' ').Concat(["-", "-", "-"]))
         {
             var edges = token == "-" ? [] : token.Select(c => char.ToUpperInvariant(c) == 'P').ToArray();
             latch.Update(edges);
             var at = token == "-" || char.IsUpper(token[0]) ? over : beside;
-            ui.Host.Input.MousePosition = at;
-            if (latch.WasPressed)
-            {
-                ui.Host.Input.MouseDown(at);
-            }
-
-            if (latch.WasReleased)
-            {
-                ui.Host.Input.MouseUp(at);
-            }
+            Pass(latch, ui, at);
 
             ui.Host.Step();
         }
 
         Assert.Equal(clicks, ui.Counter.Presses);
         Assert.False(latch.IsDown);
+    }
+
+    /// <summary>A screen with one button in the middle, and a point over it and one beside it.</summary>
+    private static UiFixture OneButton(out Vector2 over, out Vector2 beside)
+    {
+        var ui = new UiFixture();
+        var centre = new Vector2(0.5f, 0.5f);
+        ui.AddButton("Go", centre, centre, centre, Vector2.Zero, new Vector2(200, 80));
+        ui.Go();
+        over = ui.RectOf("Go").Center;
+        beside = over + new Vector2(300, 0);
+        return ui;
+    }
+
+    /// <summary>Hands the latch's press and release of this frame to the game's input, at the pointer.</summary>
+    private static void Pass(ClickLatch latch, UiFixture ui, Vector2 at)
+    {
+        ui.Host.Input.MousePosition = at;
+        if (latch.WasPressed)
+        {
+            ui.Host.Input.MouseDown(at);
+        }
+
+        if (latch.WasReleased)
+        {
+            ui.Host.Input.MouseUp(at);
+        }
     }
 }

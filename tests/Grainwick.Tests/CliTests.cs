@@ -71,6 +71,8 @@ public sealed class CliTests : IDisposable
         { ["--headless", "--press", " "], "--press needs the path" },
         { ["--headless", "--scene", "Buttons", "--frames", "4", "--press", "/Canvas/Go", "--press", "/Canvas/Go"], "--frames 4 is too few for 2 press(es): they need 5 frames" },
         { ["--no-such-option"], "--no-such-option" },
+        { ["--headless", "--scene", "Spin", "--panel", "2"], "--panel applies to --scene Menu only" },
+        { ["--headless", "--scene", "Menu", "--panel", "two"], "--panel needs a whole number" },
     };
 
     [Theory]
@@ -191,14 +193,17 @@ public sealed class CliTests : IDisposable
 
         Assert.Equal(0, result.Code);
         var lines = Lines(result.Out);
-        Assert.Equal($"frames={frames} scene=Spin behaviour_exceptions={(frames >= 3 ? 1 : 0)}", lines[^6]);
-        BenchLayout.AssertFigures(lines[^5..], frames, headless: true);
+        Assert.Equal($"frames={frames} scene=Spin behaviour_exceptions={(frames >= 3 ? 1 : 0)}", lines[^(BenchLayout.Lines + 1)]);
+        BenchLayout.AssertFigures(lines[^BenchLayout.Lines..], frames, headless: true);
     }
 
     [Fact]
     public void The_bench_figures_are_the_nearest_rank_percentile_and_the_lower_median()
     {
-        var timings = Enumerable.Range(1, 20).Reverse().Select(i => new BenchSample(i, i / 2.0, i / 8.0, i / 8.0, i / 8.0)).ToList();
+        // The first four frames warm up and allocate a lot; of the sixteen steady ones one allocates 17 bytes.
+        var timings = Enumerable.Range(1, 20).Reverse()
+            .Select((i, n) => new BenchSample(i, i / 2.0, i / 8.0, i / 8.0, i / 8.0, n < 4 ? 100_000 : n == 10 ? 17 : 0, new DrawSplit(i / 16.0, i / 32.0, 0, 0, i / 32.0)))
+            .ToList();
         var output = new StringWriter { NewLine = "\n" };
 
         BenchReport.Write(timings, output, drawCalls: 3, instances: 40, culled: 5);
@@ -206,7 +211,8 @@ public sealed class CliTests : IDisposable
         Assert.Equal(
             "bench_frames: 20\np95_frame_ms: 19.0000\n"
             + "median_frame_split: behaviours_ms=5.0000 physics_ms=1.2500 late_ms=1.2500 drawing_ms=1.2500 other_ms=1.2500\n"
-            + "draw_stats: calls=3 instances=40 culled=5\nmedian_frame_ms: 10.0000\n",
+            + "median_draw_split: sky_ms=0.6250 scene_ms=0.3125 ui_ms=0.0000 top_ms=0.0000 present_ms=0.3125\n"
+            + "draw_stats: calls=3 instances=40 culled=5\nalloc_bytes_per_frame: 2\nmedian_frame_ms: 10.0000\n",
             output.ToString());
     }
 
@@ -241,6 +247,20 @@ public sealed class CliTests : IDisposable
         Assert.Equal(1, result.Code);
         Assert.Contains("Loading scene Broken failed: Broken: object /Root: field Spin.speed: not a number", result.Err, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", result.Err, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("2", "/GarageControls/Back")]
+    [InlineData("3", "/Canvas/MissionPanel/Back")]
+    [InlineData("7", "/Canvas/MenuPanel/Buttons/Play")]
+    public void The_menu_opens_on_the_panel_asked_for(string panel, string button)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        var code = Cli.Run(["--headless", "--strict", "--scene", "Menu", "--panel", panel, "--frames", "120", "--press", button, "--data-dir", _dir.Path], output, error);
+
+        Assert.True(code == 0, error.ToString());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.Versioning;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
@@ -277,7 +276,7 @@ public sealed class StoreProcessTests : IDisposable
             command.AddRange(["setpriv", "--reuid", $"{Nobody}", "--regid", $"{Nobody}", "--clear-groups"]);
         }
 
-        command.AddRange([DotnetHost(), Path.Combine(AppContext.BaseDirectory, "Grainwick.dll"), "--data-dir", DataDir, .. args]);
+        command.AddRange([ChildDotnet.Host(), Path.Combine(AppContext.BaseDirectory, "Grainwick.dll"), "--data-dir", DataDir, .. args]);
         return await RunAsync(command[0], command[1..]);
     }
 
@@ -339,30 +338,5 @@ public sealed class StoreProcessTests : IDisposable
         return info;
     }
 
-    private static ProcessStartInfo Soak(params string[] args) => StartInfo(DotnetHost(), [SoakAssembly(), .. args]);
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
-
-    private static string SoakAssembly()
-    {
-        var configuration = typeof(StoreProcessTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Grainwick.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.True(dir is not null, "The repository root (Grainwick.slnx) was not found above " + AppContext.BaseDirectory);
-        return Path.Combine(dir.FullName, "tests", "Grainwick.StoreSoak", "bin", configuration, "net10.0", "Grainwick.StoreSoak.dll");
-    }
+    private static ProcessStartInfo Soak(params string[] args) => StartInfo(ChildDotnet.Host(), [ChildDotnet.SoakAssembly(), .. args]);
 }

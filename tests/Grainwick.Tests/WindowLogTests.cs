@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Raylib.Tests;
 using Grainwick.Platform.Services;
+using Grainwick.Platform.Tests.Storage;
 
 namespace Grainwick.Tests;
 
@@ -44,7 +45,7 @@ public sealed class WindowLogTests : IDisposable
     [DisplayFact("a windowed start prints the game's lines only")]
     public void A_windowed_start_prints_the_games_lines_only_and_the_log_file_keeps_raylibs()
     {
-        var info = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(ChildDotnet.Host()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Grainwick.dll"), "--scene", "UiGridShowcase", "--frames", "3", "--data-dir", _dir })
         {
             info.ArgumentList.Add(a);
@@ -62,17 +63,5 @@ public sealed class WindowLogTests : IDisposable
         var file = File.ReadAllLines(Path.Combine(_dir, FileLogSink.FileName));
         Assert.Contains(file, l => l.StartsWith("debug Raylib: Initializing raylib", StringComparison.Ordinal));
         Assert.Contains(file, l => l.Contains("Scene UiGridShowcase loaded", StringComparison.Ordinal));
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Grainwick.Platform.Core;
 
 namespace Grainwick.Game;
@@ -14,33 +13,6 @@ public class DirectionArrow : Behaviour
 
     /// <summary>One target area per level number; child 0 of each is its marker.</summary>
     public SceneObject?[] targetsAreas = [];
-
-    /// <summary>The arrow's world rotation that turns its forward axis towards a point, world up kept up.</summary>
-    public static Quaternion LookRotation(Vector3 from, Vector3 to, Quaternion current)
-    {
-        var dir = to - from;
-        if (dir.LengthSquared() < 1e-10f)
-        {
-            return current;
-        }
-
-        var forward = Vector3.Normalize(dir);
-        var right = Vector3.Cross(Vector3.UnitY, forward);
-        if (right.LengthSquared() < 1e-10f)
-        {
-            // Straight above or below: no heading to take, keep the one it has.
-            return current;
-        }
-
-        right = Vector3.Normalize(right);
-        var up = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0f,
-            up.X, up.Y, up.Z, 0f,
-            forward.X, forward.Y, forward.Z, 0f,
-            0f, 0f, 0f, 1f);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
 
     /// <inheritdoc/>
     protected override void OnFirstFrame()
@@ -64,6 +36,6 @@ public class DirectionArrow : Behaviour
             return;
         }
 
-        Transform.Rotation = LookRotation(Transform.Position, target.Transform.Position, Transform.Rotation);
+        Transform.LookAt(target.Transform);
     }
 }

@@ -93,7 +93,7 @@ public class EnableRespectiveMachine : Behaviour
     {
         if (FieldSlot(Position) is var s and >= 0)
         {
-            Show(BtnsPanel, s, "panel");
+            FieldWork.Show(this, BtnsPanel, s, "panel");
         }
     }
 
@@ -143,7 +143,7 @@ public class EnableRespectiveMachine : Behaviour
         }
         else if (HitchedSlot(p) is var s and >= 0)
         {
-            if (!Show(Machines, s, "machine") || !Show(BtnsPanel, s, "panel"))
+            if (!FieldWork.Show(this, Machines, s, "machine") || !FieldWork.Show(this, BtnsPanel, s, "panel"))
             {
                 return;
             }
@@ -201,14 +201,8 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>A panel's raise button.</summary>
     public void Play_Plougher_Up_Animation()
     {
-        if (!InPlay())
+        if (!InPlay() || Buttons() is not { } buttons)
         {
-            return;
-        }
-
-        if (BtnsController.instance is not { } buttons)
-        {
-            FieldWork.Missing(this, "the raise/lower buttons");
             return;
         }
 
@@ -219,14 +213,8 @@ public class EnableRespectiveMachine : Behaviour
     /// <summary>A panel's lower button.</summary>
     public void Play_Plougher_Down_Animation()
     {
-        if (!InPlay())
+        if (!InPlay() || Buttons() is not { } buttons)
         {
-            return;
-        }
-
-        if (BtnsController.instance is not { } buttons)
-        {
-            FieldWork.Missing(this, "the raise/lower buttons");
             return;
         }
 
@@ -485,16 +473,16 @@ public class EnableRespectiveMachine : Behaviour
         World.Log.Info("Level " + level.ToString(CultureInfo.InvariantCulture) + "Completed");
     }
 
-    private bool Show(SceneObject?[] list, int index, string what)
+    // The raise/lower buttons of the scene; their absence is logged.
+    private BtnsController? Buttons()
     {
-        if (FieldWork.At(list, index) is not { } o)
+        var buttons = BtnsController.instance;
+        if (buttons is null)
         {
-            FieldWork.Missing(this, $"{what} {index}");
-            return false;
+            FieldWork.Missing(this, "the raise/lower buttons");
         }
 
-        o.SetActive(true);
-        return true;
+        return buttons;
     }
 
     // A missing sound is logged; the hitch goes on without it.

@@ -46,7 +46,7 @@ public class Enabling_Fields_Reqarding_Levels : Behaviour
         var level = General.CurrentLevel;
         foreach (var (levels, field) in FieldRows)
         {
-            if (Array.IndexOf(levels, level) >= 0 && !Show(Fields_Area, field, "field"))
+            if (Array.IndexOf(levels, level) >= 0 && !FieldWork.Show(this, Fields_Area, field, "field"))
             {
                 return;
             }
@@ -54,22 +54,10 @@ public class Enabling_Fields_Reqarding_Levels : Behaviour
 
         foreach (var (at, store) in StoreRows)
         {
-            if (at == level && !Show(Store_Area, store, "storage area"))
+            if (at == level && !FieldWork.Show(this, Store_Area, store, "storage area"))
             {
                 return;
             }
         }
-    }
-
-    private bool Show(SceneObject?[] areas, int index, string what)
-    {
-        if (FieldWork.At(areas, index) is not { } area)
-        {
-            FieldWork.Missing(this, $"{what} {index}");
-            return false;
-        }
-
-        area.SetActive(true);
-        return true;
     }
 }

@@ -30,6 +30,19 @@ public static class FieldWork
     internal static void Missing(Component c, string what) =>
         c.Owner.World?.Log.Warning($"{c.GetType().Name} on {c.Owner.Path}: {what} is missing; the rest of this step is skipped.");
 
+    /// <summary>Switches on entry i of the list; a missing one is logged and answers false.</summary>
+    internal static bool Show(Component c, IReadOnlyList<SceneObject?>? list, int i, string what)
+    {
+        if (At(list, i) is not { } o)
+        {
+            Missing(c, $"{what} {i}");
+            return false;
+        }
+
+        o.SetActive(true);
+        return true;
+    }
+
     /// <summary>The entry at index i, or null when the list is too short or the entry empty.</summary>
     internal static T? At<T>(IReadOnlyList<T?>? list, int i)
         where T : class => list is not null && i >= 0 && i < list.Count ? list[i] : null;

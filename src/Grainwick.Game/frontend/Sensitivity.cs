@@ -59,6 +59,25 @@ public class Sensitivity : Behaviour
 
     public void DecMusic() => Lower(musicB);
 
+    /// <summary>
+    /// Puts the stored volumes on the listener and on the music of the scene object "AudioSource",
+    /// for a scene that opens on a screen with no volume controls running. Nothing before the first
+    /// run has written the volumes, when they would read as silence.
+    /// </summary>
+    public static void ApplyStored(World world)
+    {
+        if (StoredProgress.FirstRunPending(world.Store))
+        {
+            return;
+        }
+
+        AudioListener.Of(world).Volume = world.Store.GetFloat(ProgressKeys.Volume);
+        if (world.Find("AudioSource")?.GetComponent<AudioSource>() is { } music)
+        {
+            music.Volume = world.Store.GetFloat(ProgressKeys.Music);
+        }
+    }
+
     /// <summary>One step up unless the bar is full; the image keeps the fill within 0..1.</summary>
     public static void StepUp(Image bar)
     {

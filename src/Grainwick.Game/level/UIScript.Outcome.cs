@@ -124,9 +124,7 @@ public partial class UIScript
     {
         Click();
         World.Time.Scale = 1f;
-        StartLoad(SceneName);
-        loadingScreenBG?.SetActive(true);
-        AudioListener.Of(World).Paused = false;
+        LeaveFor(SceneName);
     }
 
     /// <summary>To the mission screen.</summary>
@@ -135,9 +133,7 @@ public partial class UIScript
         Click();
         World.Time.Scale = 1f;
         EnableRespectivePanel.menuPanelNum = 3;
-        StartLoad(MenuSceneName);
-        loadingScreenBG?.SetActive(true);
-        AudioListener.Of(World).Paused = false;
+        LeaveFor(MenuSceneName);
     }
 
     /// <summary>To the main menu.</summary>
@@ -146,9 +142,7 @@ public partial class UIScript
         Click();
         EnableRespectivePanel.menuPanelNum = 1;
         World.Time.Scale = 1f;
-        StartLoad(MenuSceneName);
-        loadingScreenBG?.SetActive(true);
-        AudioListener.Of(World).Paused = false;
+        LeaveFor(MenuSceneName);
     }
 
     /// <summary>To the mission screen; the menu sets the time scale itself.</summary>
@@ -156,9 +150,7 @@ public partial class UIScript
     {
         Click();
         EnableRespectivePanel.menuPanelNum = 3;
-        StartLoad(MenuSceneName);
-        loadingScreenBG?.SetActive(true);
-        AudioListener.Of(World).Paused = false;
+        LeaveFor(MenuSceneName);
     }
 
     /// <summary>To the garage; the menu must not open silent, so the audio is unpaused as elsewhere.</summary>
@@ -166,9 +158,7 @@ public partial class UIScript
     {
         Click();
         EnableRespectivePanel.menuPanelNum = 2;
-        StartLoad(MenuSceneName);
-        loadingScreenBG?.SetActive(true);
-        AudioListener.Of(World).Paused = false;
+        LeaveFor(MenuSceneName);
     }
 
     /// <summary>Claims the reward: the shown coins count down in real time, then the next level loads.</summary>
@@ -257,9 +247,7 @@ public partial class UIScript
     {
         EnableRespectivePanel.menuPanelNum = 3;
         World.Time.Scale = 1f;
-        StartLoad(MenuSceneName);
-        loadingScreenBG?.SetActive(true);
-        AudioListener.Of(World).Paused = false;
+        LeaveFor(MenuSceneName);
     }
 
     /// <summary>
@@ -323,6 +311,14 @@ public partial class UIScript
 
         outcome = report;
         return true;
+    }
+
+    /// <summary>Leaves the level for a scene: the loading screen shows and the sound plays on.</summary>
+    private void LeaveFor(string scene)
+    {
+        StartLoad(scene);
+        loadingScreenBG?.SetActive(true);
+        AudioListener.Of(World).Paused = false;
     }
 
     private void StartLoad(string scene)

@@ -3,8 +3,11 @@ namespace Grainwick.Game;
 // The rating prompt after a won level, and the in-level settings dialog.
 public partial class UIScript
 {
-    /// <summary>The game's page in the app store, opened for a rating of four or five stars.</summary>
-    public string storePageUrl = "https://play.google.com/store/apps/details?id=com.grainwick.farming";
+    /// <summary>
+    /// The page opened for a rating of four or five stars; unset, it is the game's store page of the
+    /// game's links, the page the menu's "rate us" opens.
+    /// </summary>
+    public string? storePageUrl;
 
     /// <summary>Offers the rating prompt after even-numbered levels, until the player has answered once.</summary>
     public void ShowRatePopup()
@@ -54,7 +57,7 @@ public partial class UIScript
         }
     }
 
-    public void RateUs() => World.App.OpenUrl(storePageUrl);
+    public void RateUs() => World.App.OpenUrl(string.IsNullOrEmpty(storePageUrl) ? GameLinks.Load(World).GamePage : storePageUrl);
 
     public void NoThanks() => rateUsPopup?.SetActive(false);
 

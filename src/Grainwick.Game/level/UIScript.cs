@@ -180,6 +180,8 @@ public partial class UIScript : Behaviour
     protected override void OnFirstFrame()
     {
         AudioListener.Of(World).Paused = false;
+        // The level's music keeps the volumes the player set, before any settings dialog opens.
+        Sensitivity.ApplyStored(World);
         loadingScreenBG?.SetActive(false);
         var level = General.CurrentLevel;
         score = level < scoreArray.Length ? scoreArray[level] : 0;
@@ -201,12 +203,15 @@ public partial class UIScript : Behaviour
         ShowObjective();
     }
 
-    /// <summary>Keys and gamepad drive only while the driving controls show, as touch does.</summary>
+    /// <summary>
+    /// Keys and gamepad drive only while the driving controls show, as touch does: not while they
+    /// are hidden, nor while a dialog's shade lies over them.
+    /// </summary>
     protected override void Update()
     {
         if (driven is not null)
         {
-            driven.InputEnabled = controller_canvas is not { ActiveInHierarchy: false };
+            driven.InputEnabled = controller_canvas is not { ActiveInHierarchy: false } && !DialogOpen();
         }
     }
 
@@ -329,6 +334,19 @@ public partial class UIScript : Behaviour
         tractor.Transform.EulerAngles = pose.Transform.EulerAngles;
         tractor.SetActive(true);
         driven = tractor.GetComponent<Grainwick.Platform.Vehicles.VehicleController>();
+    }
+
+    private bool DialogOpen()
+    {
+        foreach (var dialog in (ReadOnlySpan<SceneObject?>)[objective, dia_pause, dia_success, dia_failed, dia_settings, dia_note, dia_finale, rateUsPopup, loadingScreenBG])
+        {
+            if (dialog is { ActiveInHierarchy: true })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private SceneObject[] ChildrenOf(SceneObject? parent, string field, int level, bool deactivate)

@@ -40,8 +40,8 @@ public sealed class Lifecycle
         }
 
         root.SetActiveInHierarchyFlag(true);
-        var components = root.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        // Counts are read again each step: callbacks may add components and children on the way.
+        for (var i = 0; i < root.ComponentCount; i++)
         {
             if (!root.ActiveInHierarchy)
             {
@@ -49,18 +49,17 @@ public sealed class Lifecycle
                 return;
             }
 
-            ActivateComponent(components[i]);
+            ActivateComponent(root.ComponentAt(i));
         }
 
-        var children = root.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < root.ChildCount; i++)
         {
             if (!root.ActiveInHierarchy)
             {
                 return;
             }
 
-            var child = children[i];
+            var child = root.GetChild(i);
             if (child.ActiveSelf)
             {
                 ActivateTree(child);
@@ -76,23 +75,22 @@ public sealed class Lifecycle
         }
 
         root.SetActiveInHierarchyFlag(false);
-        var components = root.ComponentList;
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < root.ComponentCount; i++)
         {
             // Sequences belong to the object's time in the hierarchy: they end here, also those
             // of behaviours that were only disabled (a disabled behaviour's sequences run on).
-            if (components[i] is Behaviour b)
+            var c = root.ComponentAt(i);
+            if (c is Behaviour b)
             {
                 _world.Sequences.StopAll(b);
             }
 
-            DeactivateComponent(components[i]);
+            DeactivateComponent(c);
         }
 
-        var children = root.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        for (var i = 0; i < root.ChildCount; i++)
         {
-            DeactivateTree(children[i]);
+            DeactivateTree(root.GetChild(i));
         }
     }
 

@@ -31,22 +31,31 @@ internal static class ObjectCopier
     {
         var copy = new SceneObject(source.Name) { Tag = source.Tag };
         copy.SetActiveSelfUnlinked(source.ActiveSelf);
-        copy.Transform.LocalPosition = source.Transform.LocalPosition;
-        copy.Transform.LocalRotation = source.Transform.LocalRotation;
-        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (source.TransformIfAny is { } place)
+        {
+            copy.Transform.LocalPosition = place.LocalPosition;
+            copy.Transform.LocalRotation = place.LocalRotation;
+            copy.Transform.LocalScale = place.LocalScale;
+        }
         objects[source] = copy;
         parent?.AddChildUnlinked(copy);
-        foreach (var c in source.ComponentList)
+        if (source.ComponentsIfAny is { } sourceComponents)
         {
-            var cc = c.CloneUnlinked();
-            cc.Owner = copy;
-            copy.ComponentList.Add(cc);
-            components[c] = cc;
+            foreach (var c in sourceComponents)
+            {
+                var cc = c.CloneUnlinked();
+                cc.Owner = copy;
+                copy.ComponentList.Add(cc);
+                components[c] = cc;
+            }
         }
 
-        foreach (var child in source.ChildList)
+        if (source.ChildrenIfAny is { } children)
         {
-            CopyTree(child, copy, objects, components);
+            foreach (var child in children)
+            {
+                CopyTree(child, copy, objects, components);
+            }
         }
 
         return copy;

@@ -12,8 +12,11 @@ public sealed class SceneObject
     /// <summary>The tag of objects that were given none.</summary>
     public const string Untagged = "Untagged";
 
-    private readonly List<SceneObject> _children = [];
-    private readonly List<Component> _components = [];
+    // Made on first use: most objects of a large scene are leaves, and two empty lists each would
+    // be most of what such a scene allocates.
+    private List<SceneObject>? _children;
+    private List<Component>? _components;
+    private Transform? _transform;
     private SceneObject? _parent;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
@@ -22,14 +25,17 @@ public sealed class SceneObject
     public SceneObject(string name)
     {
         Name = name;
-        Transform = new Transform(this);
     }
 
     public string Name { get; set; }
 
     public string Tag { get; set; } = Untagged;
 
-    public Transform Transform { get; }
+    /// <summary>The object's place; made on first use, so that objects nobody moves or asks about carry none.</summary>
+    public Transform Transform => _transform ?? MakeTransform();
+
+    /// <summary>The transform, or null while nobody asked for it (it would still be at the origin, unrotated, unscaled).</summary>
+    internal Transform? TransformIfAny => _transform;
 
     /// <summary>The scene this object belongs to, or null while detached.</summary>
     public Scene? Scene { get; private set; }
@@ -39,7 +45,7 @@ public sealed class SceneObject
 
     public SceneObject? Parent => _parent;
 
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The object's own active flag.</summary>
     public bool ActiveSelf => _activeSelf;
@@ -50,13 +56,25 @@ public sealed class SceneObject
     /// <summary>True once the object was destroyed (or queued for destruction).</summary>
     public bool IsDestroyed { get; internal set; }
 
-    public IReadOnlyList<SceneObject> Children => _children;
+    /// <summary>The children in order (an object without children gives an empty list; ask again after adding some).</summary>
+    public IReadOnlyList<SceneObject> Children => _children ?? (IReadOnlyList<SceneObject>)Array.Empty<SceneObject>();
 
-    public IReadOnlyList<Component> Components => _components;
+    /// <summary>The components in order (an object without components gives an empty list; ask again after adding some).</summary>
+    public IReadOnlyList<Component> Components => _components ?? (IReadOnlyList<Component>)Array.Empty<Component>();
 
-    internal List<SceneObject> ChildList => _children;
+    /// <summary>The list of children, made on first use: for changes. Walks read <see cref="ChildrenIfAny"/>.</summary>
+    internal List<SceneObject> ChildList => _children ??= [];
 
-    internal List<Component> ComponentList => _components;
+    /// <summary>The list of components, made on first use: for changes. Walks read <see cref="ComponentsIfAny"/>.</summary>
+    internal List<Component> ComponentList => _components ??= [];
+
+    /// <summary>The children, or null while there were never any (walks read this to make nothing).</summary>
+    internal List<SceneObject>? ChildrenIfAny => _children;
+
+    /// <summary>The components, or null while there were never any.</summary>
+    internal List<Component>? ComponentsIfAny => _components;
+
+    internal int ComponentCount => _components?.Count ?? 0;
 
     /// <summary>The slash-separated names from the scene root down to this object.</summary>
     public string Path
@@ -80,7 +98,9 @@ public sealed class SceneObject
         }
     }
 
-    public SceneObject GetChild(int index) => _children[index];
+    public SceneObject GetChild(int index) => _children is { } c ? c[index] : throw new ArgumentOutOfRangeException(nameof(index), index, "the object has no children");
+
+    internal Component ComponentAt(int index) => _components![index];
 
     /// <summary>Finds a descendant by a slash-separated relative path of names (active or not).</summary>
     public SceneObject? FindChild(string relativePath)
@@ -105,12 +125,15 @@ public sealed class SceneObject
             }
 
             SceneObject? next = null;
-            foreach (var c in current._children)
+            if (current._children is { } children)
             {
-                if (c.Name == part)
+                foreach (var c in children)
                 {
-                    next = c;
-                    break;
+                    if (c.Name == part)
+                    {
+                        next = c;
+                        break;
+                    }
                 }
             }
 
@@ -163,7 +186,7 @@ public sealed class SceneObject
         }
 
         component.Owner = this;
-        _components.Add(component);
+        ComponentList.Add(component);
         if (_activeInHierarchy && Scene is { IsLive: true })
         {
             Scene.World.Lifecycle.ActivateComponent(component);
@@ -176,7 +199,12 @@ public sealed class SceneObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        if (_components is not { } components)
+        {
+            return null;
+        }
+
+        foreach (var c in components)
         {
             if (c is T t)
             {
@@ -190,7 +218,12 @@ public sealed class SceneObject
     /// <summary>The first component assignable to the given type, or null.</summary>
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
+        if (_components is not { } components)
+        {
+            return null;
+        }
+
+        foreach (var c in components)
         {
             if (type.IsInstanceOfType(c))
             {
@@ -206,7 +239,12 @@ public sealed class SceneObject
         where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
+        if (_components is not { } components)
+        {
+            return list;
+        }
+
+        foreach (var c in components)
         {
             if (c is T t)
             {
@@ -232,17 +270,23 @@ public sealed class SceneObject
                 return;
             }
 
-            foreach (var c in o._components)
+            if (o._components is { } components)
             {
-                if (c is T t)
+                foreach (var c in components)
                 {
-                    into.Add(t);
+                    if (c is T t)
+                    {
+                        into.Add(t);
+                    }
                 }
             }
 
-            foreach (var child in o._children)
+            if (o._children is { } children)
             {
-                Collect(child, into, inactive);
+                foreach (var child in children)
+                {
+                    Collect(child, into, inactive);
+                }
             }
         }
     }
@@ -282,7 +326,7 @@ public sealed class SceneObject
         var oldScene = Scene;
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            _parent._children?.Remove(this);
         }
         else
         {
@@ -292,7 +336,7 @@ public sealed class SceneObject
         _parent = parent;
         if (parent is not null)
         {
-            parent._children.Add(this);
+            parent.ChildList.Add(this);
             SetSceneRecursive(parent.Scene);
         }
         else
@@ -300,7 +344,7 @@ public sealed class SceneObject
             oldScene?.RootList.Add(this);
         }
 
-        Transform.ForceDirty();
+        Transform.ForceDirtyTree(this);
         ReconcileActivation(wasActive, (parent?.Scene ?? oldScene)?.World);
     }
 
@@ -315,7 +359,7 @@ public sealed class SceneObject
     {
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            _parent._children?.Remove(this);
             _parent = null;
         }
         else
@@ -330,16 +374,19 @@ public sealed class SceneObject
     internal void AddChildUnlinked(SceneObject child)
     {
         child._parent = this;
-        _children.Add(child);
+        ChildList.Add(child);
         child.Scene = Scene;
     }
 
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var c in _children)
+        if (_children is { } children)
         {
-            c.SetSceneRecursive(scene);
+            foreach (var c in children)
+            {
+                c.SetSceneRecursive(scene);
+            }
         }
     }
 
@@ -354,6 +401,13 @@ public sealed class SceneObject
         {
             world?.Lifecycle.DeactivateTree(this);
         }
+    }
+
+    private Transform MakeTransform()
+    {
+        // A scene built on a worker is handed over whole, but one made twice would lose a move.
+        Interlocked.CompareExchange(ref _transform, new Transform(this), null);
+        return _transform;
     }
 
     internal void SetActiveInHierarchyFlag(bool value) => _activeInHierarchy = value;

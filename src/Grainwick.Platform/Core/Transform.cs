@@ -20,6 +20,9 @@ public sealed class Transform
     /// <summary>Told whenever this transform's world pose may have changed (the physics keeps colliders in step).</summary>
     internal ITransformWatcher? Watcher { get; set; }
 
+    /// <summary>Told likewise for the drawing, which keeps the instances of objects that did not move.</summary>
+    internal ITransformWatcher? DrawWatcher { get; set; }
+
     /// <summary>The object this transform places.</summary>
     public SceneObject Owner { get; }
 
@@ -234,10 +237,11 @@ public sealed class Transform
 
         _worldDirty = true;
         Watcher?.TransformChanged(this);
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        DrawWatcher?.TransformChanged(this);
+        for (var i = 0; i < Owner.ChildCount; i++)
         {
-            children[i].Transform.MarkDirty();
+            // A child without a transform was never placed or asked about: it and all below it are dirty.
+            Owner.GetChild(i).TransformIfAny?.MarkDirty();
         }
     }
 
@@ -245,10 +249,28 @@ public sealed class Transform
     {
         _worldDirty = true;
         Watcher?.TransformChanged(this);
-        var children = Owner.ChildList;
-        for (var i = 0; i < children.Count; i++)
+        DrawWatcher?.TransformChanged(this);
+        ForceDirtyBelow(Owner);
+    }
+
+    /// <summary>Marks the object's transform and every one below it dirty, making none that does not exist yet.</summary>
+    internal static void ForceDirtyTree(SceneObject obj)
+    {
+        if (obj.TransformIfAny is { } t)
         {
-            children[i].Transform.ForceDirty();
+            t.ForceDirty();
+        }
+        else
+        {
+            ForceDirtyBelow(obj);
+        }
+    }
+
+    private static void ForceDirtyBelow(SceneObject obj)
+    {
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            ForceDirtyTree(obj.GetChild(i));
         }
     }
 }

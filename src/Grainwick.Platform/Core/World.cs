@@ -103,7 +103,19 @@ public sealed class World : IDisposable
 
     /// <summary>The first system of that type, or null.</summary>
     public T? GetSystem<T>()
-        where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+        where T : class, IFrameSystem
+    {
+        // A loop, not OfType: bodies and colliders ask for the physics every frame.
+        foreach (var s in _systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Steps one frame with the clock's next delta.</summary>
     public void Step() => Step(_clock.NextFrameSeconds());
@@ -221,19 +233,25 @@ public sealed class World : IDisposable
             return null;
         }
 
-        foreach (var c in o.ComponentList)
+        if (o.ComponentsIfAny is { } components)
         {
-            if (c is T t && !c.IsDestroyedComponent)
+            foreach (var c in components)
             {
-                return t;
+                if (c is T t && !c.IsDestroyedComponent)
+                {
+                    return t;
+                }
             }
         }
 
-        foreach (var child in o.ChildList)
+        if (o.ChildrenIfAny is { } children)
         {
-            if (FirstActive<T>(child) is { } hit)
+            foreach (var child in children)
             {
-                return hit;
+                if (FirstActive<T>(child) is { } hit)
+                {
+                    return hit;
+                }
             }
         }
 
@@ -248,17 +266,23 @@ public sealed class World : IDisposable
             return;
         }
 
-        foreach (var c in o.ComponentList)
+        if (o.ComponentsIfAny is { } components)
         {
-            if (c is T t && !c.IsDestroyedComponent)
+            foreach (var c in components)
             {
-                into.Add(t);
+                if (c is T t && !c.IsDestroyedComponent)
+                {
+                    into.Add(t);
+                }
             }
         }
 
-        foreach (var child in o.ChildList)
+        if (o.ChildrenIfAny is { } children)
         {
-            CollectActive(child, into);
+            foreach (var child in children)
+            {
+                CollectActive(child, into);
+            }
         }
     }
 
@@ -286,7 +310,7 @@ public sealed class World : IDisposable
             copy.AttachAsRoot(scene);
         }
 
-        copy.Transform.ForceDirty();
+        Transform.ForceDirtyTree(copy);
         if (pose is { } p)
         {
             copy.Transform.Position = p.Position;
@@ -371,14 +395,20 @@ public sealed class World : IDisposable
     private void DestroyComponents(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var c in obj.ComponentList)
+        if (obj.ComponentsIfAny is { } components)
         {
-            Lifecycle.DestroyComponent(c);
+            foreach (var c in components)
+            {
+                Lifecycle.DestroyComponent(c);
+            }
         }
 
-        foreach (var child in obj.ChildList)
+        if (obj.ChildrenIfAny is { } children)
         {
-            DestroyComponents(child);
+            foreach (var child in children)
+            {
+                DestroyComponents(child);
+            }
         }
     }
 

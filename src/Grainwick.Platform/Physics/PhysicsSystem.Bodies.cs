@@ -107,10 +107,9 @@ public sealed partial class PhysicsSystem
     {
         for (var o = c.Owner; o is not null; o = o.Parent)
         {
-            var comps = o.ComponentList;
-            for (var i = 0; i < comps.Count; i++)
+            for (var i = 0; i < o.ComponentCount; i++)
             {
-                if (comps[i] is RigidBody { IsActivated: true } rb && rb.PhysicsHandle is BodyState { Body: not null } bs)
+                if (o.ComponentAt(i) is RigidBody { IsActivated: true } rb && rb.PhysicsHandle is BodyState { Body: not null } bs)
                 {
                     return bs;
                 }

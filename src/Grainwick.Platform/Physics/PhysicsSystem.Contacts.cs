@@ -8,6 +8,8 @@ namespace Grainwick.Platform.Physics;
 // Contact bookkeeping after each step and the callbacks it raises.
 public sealed partial class PhysicsSystem
 {
+    private readonly Stack<PairRecord> _spareRecords = [];
+
     // Metres within which two boxes touch, as the physics library's shapes do with their skins.
     private const float TouchSkin = 0.02f;
 
@@ -42,7 +44,7 @@ public sealed partial class PhysicsSystem
 
         foreach (var key in _stale)
         {
-            _pairs.Remove(key);
+            ForgetPair(key);
         }
 
         _stale.Clear();
@@ -114,9 +116,20 @@ public sealed partial class PhysicsSystem
         }
         else
         {
-            rec = new PairRecord(key, a.Collider, b.Collider, a.Host?.Rigid.Owner, b.Host?.Rigid.Owner, trigger) { Stamp = _stamp };
+            rec = _spareRecords.Count > 0 ? _spareRecords.Pop() : new PairRecord();
+            rec.Set(key, a.Collider, b.Collider, a.Host?.Rigid.Owner, b.Host?.Rigid.Owner, trigger);
+            rec.Stamp = _stamp;
             _pairs.Add(key, rec);
             _enters.Add(rec.Event(ContactKind.Enter, RelativeVelocity(rec.A, a, b)));
+        }
+    }
+
+    /// <summary>Drops a pair; its record waits for the next pair, so that a plough crossing a field makes no garbage.</summary>
+    private void ForgetPair(PairKey key)
+    {
+        if (_pairs.Remove(key, out var rec))
+        {
+            _spareRecords.Push(rec);
         }
     }
 
@@ -154,7 +167,7 @@ public sealed partial class PhysicsSystem
                     // enter that nobody heard leaves no pair behind to raise an exit later.
                     if (e.Kind == ContactKind.Enter)
                     {
-                        _pairs.Remove(e.Key);
+                        ForgetPair(e.Key);
                     }
 
                     continue;
@@ -192,10 +205,9 @@ public sealed partial class PhysicsSystem
             return;
         }
 
-        var comps = target.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
+        for (var i = 0; i < target.ComponentCount; i++)
         {
-            if (comps[i] is not Behaviour { IsActivated: true } b)
+            if (target.ComponentAt(i) is not Behaviour { IsActivated: true } b)
             {
                 continue;
             }
@@ -253,16 +265,25 @@ public sealed partial class PhysicsSystem
         };
     }
 
-    private sealed class PairRecord(PairKey key, Collider a, Collider b, SceneObject? bodyA, SceneObject? bodyB, bool trigger)
+    private sealed class PairRecord
     {
-        public Collider A { get; } = a;
+        private PairKey _key;
+        private SceneObject? _bodyA;
+        private SceneObject? _bodyB;
 
-        public Collider B { get; } = b;
+        public Collider A { get; private set; } = null!;
 
-        public bool Trigger { get; set; } = trigger;
+        public Collider B { get; private set; } = null!;
+
+        public bool Trigger { get; set; }
 
         public int Stamp { get; set; }
 
-        public ContactEvent Event(ContactKind kind, Vector3 relative) => new(key, kind, Trigger, A, B, bodyA, bodyB, relative);
+        public void Set(PairKey key, Collider a, Collider b, SceneObject? bodyA, SceneObject? bodyB, bool trigger)
+        {
+            (_key, A, B, _bodyA, _bodyB, Trigger) = (key, a, b, bodyA, bodyB, trigger);
+        }
+
+        public ContactEvent Event(ContactKind kind, Vector3 relative) => new(_key, kind, Trigger, A, B, _bodyA, _bodyB, relative);
     }
 }

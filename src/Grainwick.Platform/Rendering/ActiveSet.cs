@@ -17,6 +17,9 @@ public sealed class ActiveSet<T>
 
     public int Count => _items.Count;
 
+    /// <summary>The item at a place; a for loop over these allocates nothing, unlike a foreach over <see cref="Items"/>.</summary>
+    public T this[int index] => _items[index];
+
     internal void Add(T item)
     {
         if (_index.TryAdd(item, _items.Count))

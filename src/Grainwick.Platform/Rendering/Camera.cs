@@ -39,8 +39,10 @@ public class Camera : Component
     public static Camera? Main(World world)
     {
         Camera? best = null;
-        foreach (var c in ActiveSets.Of<Camera>(world).Items)
+        var cameras = ActiveSets.Of<Camera>(world);
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (best is null || c.Depth > best.Depth)
             {
                 best = c;

@@ -34,30 +34,13 @@ internal sealed class DataTable
             throw new SceneDataException(file.File, null, null, $"a table file is a JSON object, not {JsonValues.Describe(root)}");
         }
 
-        JsonElement? version = null, defaults = null, rows = null;
-        foreach (var p in root.EnumerateObject())
+        var slots = new JsonElement?[3];
+        if (JsonKeys.Read(root, ["version", "defaults", "rows"], slots, out var twice) is { } bad)
         {
-            ref var slot = ref version;
-            if (p.NameEquals("defaults"))
-            {
-                slot = ref defaults;
-            }
-            else if (p.NameEquals("rows"))
-            {
-                slot = ref rows;
-            }
-            else if (!p.NameEquals("version"))
-            {
-                throw new SceneDataException(file.File, null, p.Name, "unknown key in a table file (it has \"version\", \"defaults\" and \"rows\")");
-            }
-
-            if (slot is not null)
-            {
-                throw new SceneDataException(file.File, null, p.Name, "the key is given twice");
-            }
-
-            slot = p.Value;
+            throw new SceneDataException(file.File, null, bad, twice ? JsonKeys.GivenTwice : "unknown key in a table file (it has \"version\", \"defaults\" and \"rows\")");
         }
+
+        JsonElement? version = slots[0], defaults = slots[1], rows = slots[2];
 
         if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var n) || n != JsonAssetSource.FormatVersion)
         {
@@ -115,7 +98,7 @@ internal sealed class DataTable
         {
             if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(p.Name))
             {
-                throw new SceneDataException(file.File, null, $"{at}.{p.Name}", "the key is given twice");
+                throw new SceneDataException(file.File, null, $"{at}.{p.Name}", JsonKeys.GivenTwice);
             }
         }
     }

@@ -40,31 +40,13 @@ internal static class HandlerReader
             throw new DataFault($"expected a handler binding object, found {JsonValues.Describe(e)}");
         }
 
-        JsonElement? target = null, handler = null, arg = null;
-        foreach (var p in e.EnumerateObject())
+        var slots = new JsonElement?[3];
+        if (JsonKeys.Read(e, ["target", "handler", "arg"], slots, out var twice) is { } bad)
         {
-            ref var slot = ref target;
-            switch (p.Name)
-            {
-                case "target":
-                    break;
-                case "handler":
-                    slot = ref handler;
-                    break;
-                case "arg":
-                    slot = ref arg;
-                    break;
-                default:
-                    throw new DataFault($"unknown key '{p.Name}' (a binding has target, handler and arg)").Within("." + p.Name);
-            }
-
-            if (slot is not null)
-            {
-                throw new DataFault("the key is given twice").Within("." + p.Name);
-            }
-
-            slot = p.Value;
+            throw new DataFault(twice ? JsonKeys.GivenTwice : $"unknown key '{bad}' (a binding has target, handler and arg)").Within("." + bad);
         }
+
+        JsonElement? target = slots[0], handler = slots[1], arg = slots[2];
 
         if (s.Builder is null)
         {

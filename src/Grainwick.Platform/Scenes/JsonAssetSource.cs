@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
 using Grainwick.Platform.Core;
@@ -70,7 +71,7 @@ public sealed class JsonAssetSource : IAssetSource
         var display = DisplayName("scenes", name, ".scene.json");
         return Guarded(display, () =>
         {
-            using var doc = Parse("scenes", name, ".scene.json", "scene");
+            using var doc = ParseScene(name);
             using var builder = new JsonSceneBuilder(this, registry, progress);
             return builder.BuildScene(doc);
         });
@@ -141,26 +142,13 @@ public sealed class JsonAssetSource : IAssetSource
                 throw new SceneDataException(doc.File, null, null, $"a build order is a JSON object, not {JsonValues.Describe(root)}");
             }
 
-            JsonElement? version = null, scenes = null;
-            foreach (var p in root.EnumerateObject())
+            var slots = new JsonElement?[2];
+            if (JsonKeys.Read(root, ["version", "scenes"], slots, out var twice) is { } bad)
             {
-                ref var slot = ref version;
-                if (p.NameEquals("scenes"))
-                {
-                    slot = ref scenes;
-                }
-                else if (!p.NameEquals("version"))
-                {
-                    throw new SceneDataException(doc.File, null, p.Name, "unknown key in a build order (it has \"version\" and \"scenes\")");
-                }
-
-                if (slot is not null)
-                {
-                    throw new SceneDataException(doc.File, null, p.Name, "the key is given twice");
-                }
-
-                slot = p.Value;
+                throw new SceneDataException(doc.File, null, bad, twice ? JsonKeys.GivenTwice : "unknown key in a build order (it has \"version\" and \"scenes\")");
             }
+
+            JsonElement? version = slots[0], scenes = slots[1];
 
             if (version is not { ValueKind: JsonValueKind.Number } v || !v.TryGetInt32(out var n) || n != FormatVersion)
             {
@@ -272,11 +260,12 @@ public sealed class JsonAssetSource : IAssetSource
     }
 
     /// <summary>A scene file parsed for use as another scene's base; the caller disposes it.</summary>
-    internal ParsedFile ParseScene(string name) => Parse("scenes", name, ".scene.json", "scene");
+    /// <summary>Parses a scene file into a borrowed buffer: the caller disposes it once the build is done.</summary>
+    internal ParsedFile ParseScene(string name) => Parse("scenes", name, ".scene.json", "scene", borrow: true);
 
     internal static string DisplayName(string folder, string name, string suffix) => folder.Length == 0 ? name + suffix : $"{folder}/{name}{suffix}";
 
-    private ParsedFile Parse(string folder, string name, string suffix, string what)
+    private ParsedFile Parse(string folder, string name, string suffix, string what, bool borrow = false)
     {
         if (!TryResolve(folder, name, suffix, out var full, out var problem))
         {
@@ -285,9 +274,12 @@ public sealed class JsonAssetSource : IAssetSource
 
         var display = DisplayName(folder, name, suffix);
         byte[] bytes;
+        int length;
+        byte[]? borrowed = null;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            (bytes, length, borrowed) = borrow ? ReadBorrowed(full) : (File.ReadAllBytes(full), -1, null);
+            length = length < 0 ? bytes.Length : length;
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -298,21 +290,76 @@ public sealed class JsonAssetSource : IAssetSource
             throw new SceneDataException(display, null, null, $"the file cannot be read: {ex.Message}");
         }
 
-        var text = JsonText.Check(bytes, out var fault);
-        if (fault is not null)
-        {
-            throw new SceneDataException(display, null, null, fault);
-        }
-
         try
         {
-            return new ParsedFile(display, JsonDocument.Parse(text, ParseOptions));
+            var text = JsonText.Check(bytes.AsMemory(0, length), out var fault);
+            if (fault is not null)
+            {
+                throw new SceneDataException(display, null, null, fault);
+            }
+
+            var parsed = new ParsedFile(display, JsonDocument.Parse(text, ParseOptions), borrowed);
+            borrowed = null;
+            return parsed;
         }
         catch (JsonException ex)
         {
             var line = (ex.LineNumber ?? 0) + 1;
             var col = (ex.BytePositionInLine ?? 0) + 1;
             throw new SceneDataException(display, null, null, $"invalid JSON at line {line}, column {col}: {FirstSentence(ex.Message)}");
+        }
+        finally
+        {
+            if (borrowed is not null)
+            {
+                ArrayPool<byte>.Shared.Return(borrowed);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads a whole file into a buffer borrowed from the shared pool: a large scene would otherwise
+    /// leave a large array behind on every load. A file that grows while it is read is read whole.
+    /// </summary>
+    private static (byte[] Bytes, int Length, byte[]? Borrowed) ReadBorrowed(string full)
+    {
+        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+        var expected = stream.Length;
+        if (expected > Array.MaxLength)
+        {
+            throw new IOException("the file is too large");
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent((int)expected + 1);
+        var length = 0;
+        try
+        {
+            int read;
+            while ((read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += read;
+                if (length == buffer.Length)
+                {
+                    // Longer than it said: give the buffer back and read the rest the plain way.
+                    stream.Position = 0;
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = null!;
+                    var all = new byte[stream.Length];
+                    stream.ReadExactly(all);
+                    return (all, all.Length, null);
+                }
+            }
+
+            return (buffer, length, buffer);
+        }
+        catch
+        {
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+
+            throw;
         }
     }
 
@@ -384,11 +431,21 @@ public sealed class JsonAssetSource : IAssetSource
 }
 
 /// <summary>A parsed file and the name it is reported under.</summary>
-internal sealed class ParsedFile(string file, JsonDocument document) : IDisposable
+internal sealed class ParsedFile(string file, JsonDocument document, byte[]? borrowed = null) : IDisposable
 {
+    private byte[]? _borrowed = borrowed;
+
     public string File { get; } = file;
 
     public JsonDocument Document { get; } = document;
 
-    public void Dispose() => Document.Dispose();
+    /// <summary>Lets go of the document, and gives its text's buffer back to the pool when it was borrowed.</summary>
+    public void Dispose()
+    {
+        Document.Dispose();
+        if (Interlocked.Exchange(ref _borrowed, null) is { } buffer)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
 }

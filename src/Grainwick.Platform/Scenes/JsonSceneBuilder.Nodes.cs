@@ -54,12 +54,12 @@ internal sealed partial class JsonSceneBuilder
 
     private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, Site where, Substitution? subst)
     {
-        if (e.ValueKind != JsonValueKind.String || e.GetString()!.Length == 0)
+        var name = e.ValueKind == JsonValueKind.String ? e.GetString()! : "";
+        if (name.Length == 0)
         {
             throw new SceneDataException(fs.File, Where(parent, where), "name", $"expected a name, found {JsonValues.Describe(e)}");
         }
 
-        var name = e.GetString()!;
         try
         {
             name = subst is null ? name : subst.Apply(name);
@@ -142,7 +142,7 @@ internal sealed partial class JsonSceneBuilder
             {
                 if (p.NameEquals("type") && ++types > 1)
                 {
-                    throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "the key is given twice");
+                    throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", JsonKeys.GivenTwice);
                 }
             }
 
@@ -242,83 +242,58 @@ internal sealed partial class JsonSceneBuilder
         {
             foreach (var p in node.EnumerateObject())
             {
-                var fresh = true;
-                switch (p.Name)
-                {
-                    case "name":
-                        fresh = Name is null;
-                        Name = p.Value;
-                        break;
-                    case "tag":
-                        fresh = Tag is null;
-                        Tag = p.Value;
-                        break;
-                    case "active":
-                        fresh = Active is null;
-                        Active = p.Value;
-                        break;
-                    case "position":
-                        fresh = Position is null;
-                        Position = p.Value;
-                        break;
-                    case "rotation":
-                        fresh = Rotation is null;
-                        Rotation = p.Value;
-                        break;
-                    case "scale":
-                        fresh = Scale is null;
-                        Scale = p.Value;
-                        break;
-                    case "components":
-                        fresh = Components is null;
-                        Components = p.Value;
-                        break;
-                    case "children" when !isOverride:
-                        fresh = Children is null;
-                        Children = p.Value;
-                        break;
-                    case "prefab" when isInstance:
-                        fresh = Prefab is null;
-                        Prefab = p.Value;
-                        break;
-                    case "set" when isInstance:
-                        fresh = Set is null;
-                        Set = p.Value;
-                        break;
-                    default:
-                        var known = isOverride
-                            ? "name, tag, active, position, rotation, scale, components"
-                            : isInstance
-                                ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
-                                : "name, tag, active, position, rotation, scale, components, children";
-                        throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {known})");
-                }
+                // NameEquals compares the bytes in place: p.Name would make a string for every key of every node.
+                var fresh = p.NameEquals("name") ? Take(ref Name, p.Value)
+                    : p.NameEquals("tag") ? Take(ref Tag, p.Value)
+                    : p.NameEquals("active") ? Take(ref Active, p.Value)
+                    : p.NameEquals("position") ? Take(ref Position, p.Value)
+                    : p.NameEquals("rotation") ? Take(ref Rotation, p.Value)
+                    : p.NameEquals("scale") ? Take(ref Scale, p.Value)
+                    : p.NameEquals("components") ? Take(ref Components, p.Value)
+                    : !isOverride && p.NameEquals("children") ? Take(ref Children, p.Value)
+                    : isInstance && p.NameEquals("prefab") ? Take(ref Prefab, p.Value)
+                    : isInstance && p.NameEquals("set") ? Take(ref Set, p.Value)
+                    : throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {Known(isInstance, isOverride)})");
 
                 if (!fresh)
                 {
-                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, "the key is given twice");
+                    throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, JsonKeys.GivenTwice);
                 }
             }
         }
 
-        public JsonElement? Name { get; }
+        public readonly JsonElement? Name;
 
-        public JsonElement? Tag { get; }
+        public readonly JsonElement? Tag;
 
-        public JsonElement? Active { get; }
+        public readonly JsonElement? Active;
 
-        public JsonElement? Position { get; }
+        public readonly JsonElement? Position;
 
-        public JsonElement? Rotation { get; }
+        public readonly JsonElement? Rotation;
 
-        public JsonElement? Scale { get; }
+        public readonly JsonElement? Scale;
 
-        public JsonElement? Components { get; }
+        public readonly JsonElement? Components;
 
-        public JsonElement? Children { get; }
+        public readonly JsonElement? Children;
 
-        public JsonElement? Prefab { get; }
+        public readonly JsonElement? Prefab;
 
-        public JsonElement? Set { get; }
+        public readonly JsonElement? Set;
+
+        /// <summary>Keeps the value and says whether the key was new.</summary>
+        private static bool Take(ref JsonElement? slot, JsonElement value)
+        {
+            var fresh = slot is null;
+            slot = value;
+            return fresh;
+        }
+
+        private static string Known(bool isInstance, bool isOverride) => isOverride
+            ? "name, tag, active, position, rotation, scale, components"
+            : isInstance
+                ? "prefab, name, tag, active, position, rotation, scale, components, set, children"
+                : "name, tag, active, position, rotation, scale, components, children";
     }
 }

@@ -111,9 +111,9 @@ internal sealed partial class JsonSceneBuilder
                 }
                 else if (part.Contains('*', StringComparison.Ordinal))
                 {
-                    next.AddRange(o.ChildList.Where(c => Fits(part, c.Name)));
+                    next.AddRange(o.Children.Where(c => Fits(part, c.Name)));
                 }
-                else if (o.ChildList.FirstOrDefault(c => c.Name == part) is { } c)
+                else if (o.Children.FirstOrDefault(c => c.Name == part) is { } c)
                 {
                     next.Add(c);
                 }

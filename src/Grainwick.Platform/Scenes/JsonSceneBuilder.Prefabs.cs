@@ -195,34 +195,13 @@ internal sealed partial class JsonSceneBuilder
             throw new SceneDataException(fs.File, null, null, $"a scene file is a JSON object, not {JsonValues.Describe(root)}");
         }
 
-        JsonElement? version = null, objects = null, baseName = null, set = null;
-        foreach (var p in root.EnumerateObject())
+        var slots = new JsonElement?[4];
+        if (JsonKeys.Read(root, ["version", "objects", "base", "set"], slots, out var twice) is { } bad)
         {
-            ref var slot = ref version;
-            switch (p.Name)
-            {
-                case "version":
-                    break;
-                case "objects":
-                    slot = ref objects;
-                    break;
-                case "base":
-                    slot = ref baseName;
-                    break;
-                case "set":
-                    slot = ref set;
-                    break;
-                default:
-                    throw new SceneDataException(fs.File, null, p.Name, "unknown key in a scene file (it has \"version\", \"base\", \"objects\" and \"set\")");
-            }
-
-            if (slot is not null)
-            {
-                throw new SceneDataException(fs.File, null, p.Name, "the key is given twice");
-            }
-
-            slot = p.Value;
+            throw new SceneDataException(fs.File, null, bad, twice ? JsonKeys.GivenTwice : "unknown key in a scene file (it has \"version\", \"base\", \"objects\" and \"set\")");
         }
+
+        JsonElement? version = slots[0], objects = slots[1], baseName = slots[2], set = slots[3];
 
         CheckVersion(version, fs, "scene");
         if (baseName is { } be)
@@ -275,6 +254,8 @@ internal sealed partial class JsonSceneBuilder
                 }
             }
 
+            // One root a node is the common case: the list grows once, not by doubling through a large scene.
+            _roots.EnsureCapacity(_roots.Count + list.GetArrayLength());
             var i = 0;
             foreach (var node in list.EnumerateArray())
             {

@@ -9,31 +9,13 @@ internal sealed partial class JsonSceneBuilder
     private void BuildRepetition(JsonElement node, SceneObject? parent, FileScope fs, Substitution? outer, Site where)
     {
         var at = Where(parent, where);
-        JsonElement? repeat = null, name = null, template = null;
-        foreach (var p in node.EnumerateObject())
+        var slots = new JsonElement?[3];
+        if (JsonKeys.Read(node, ["repeat", "name", "template"], slots, out var twice) is { } bad)
         {
-            ref var slot = ref repeat;
-            switch (p.Name)
-            {
-                case "repeat":
-                    break;
-                case "name":
-                    slot = ref name;
-                    break;
-                case "template":
-                    slot = ref template;
-                    break;
-                default:
-                    throw new SceneDataException(fs.File, at, p.Name, "unknown key in a repetition (it has repeat, name and template)");
-            }
-
-            if (slot is not null)
-            {
-                throw new SceneDataException(fs.File, at, p.Name, "the key is given twice");
-            }
-
-            slot = p.Value;
+            throw new SceneDataException(fs.File, at, bad, twice ? JsonKeys.GivenTwice : "unknown key in a repetition (it has repeat, name and template)");
         }
+
+        JsonElement? repeat = slots[0], name = slots[1], template = slots[2];
 
         if (template is not { ValueKind: JsonValueKind.Object } tpl)
         {

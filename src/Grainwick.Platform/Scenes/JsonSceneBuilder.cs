@@ -78,28 +78,14 @@ internal sealed partial class JsonSceneBuilder : IDisposable
             throw new SceneDataException(fs.File, null, null, $"a {kind} file is a JSON object, not {JsonValues.Describe(root)}");
         }
 
-        JsonElement? version = null;
-        foreach (var p in root.EnumerateObject())
+        var slots = new JsonElement?[] { null, body };
+        if (JsonKeys.Read(root, ["version", bodyKey], slots, out var twice) is { } bad)
         {
-            ref var slot = ref version;
-            if (p.NameEquals(bodyKey))
-            {
-                slot = ref body;
-            }
-            else if (!p.NameEquals("version"))
-            {
-                throw new SceneDataException(fs.File, null, p.Name, $"unknown key in a {kind} file (it has \"version\" and \"{bodyKey}\")");
-            }
-
-            if (slot is not null)
-            {
-                throw new SceneDataException(fs.File, null, p.Name, "the key is given twice");
-            }
-
-            slot = p.Value;
+            throw new SceneDataException(fs.File, null, bad, twice ? JsonKeys.GivenTwice : $"unknown key in a {kind} file (it has \"version\" and \"{bodyKey}\")");
         }
 
-        CheckVersion(version, fs, kind);
+        body = slots[1];
+        CheckVersion(slots[0], fs, kind);
     }
 
     private static void CheckVersion(JsonElement? version, FileScope fs, string kind)

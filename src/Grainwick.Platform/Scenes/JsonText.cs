@@ -13,12 +13,12 @@ internal static class JsonText
     private static ReadOnlySpan<byte> Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>The text to parse (without a byte-order mark), or a problem naming line and column.</summary>
-    public static ReadOnlyMemory<byte> Check(byte[] bytes, out string? problem)
+    public static ReadOnlyMemory<byte> Check(ReadOnlyMemory<byte> bytes, out string? problem)
     {
-        var start = bytes.AsSpan().StartsWith(Bom) ? Bom.Length : 0;
-        var text = bytes.AsSpan(start);
-        problem = FindFault(text);
-        return bytes.AsMemory(start);
+        var start = bytes.Span.StartsWith(Bom) ? Bom.Length : 0;
+        var text = bytes[start..];
+        problem = FindFault(text.Span);
+        return text;
     }
 
     private static string? FindFault(ReadOnlySpan<byte> text)

@@ -55,7 +55,7 @@ internal sealed class Repetition
             {
                 if (!seen.Add(p.Name))
                 {
-                    throw new DataFault("the key is given twice");
+                    throw new DataFault(JsonKeys.GivenTwice);
                 }
 
                 var value = scope.Expand(p.Value);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 
@@ -136,7 +137,7 @@ public sealed class SceneManager
         }
 
         root.AttachAsRoot(ActiveScene);
-        root.Transform.ForceDirty();
+        Transform.ForceDirtyTree(root);
         if (root.ActiveSelf && ActiveScene.IsLive)
         {
             _world.Lifecycle.ActivateTree(root);
@@ -288,7 +289,7 @@ public sealed class SceneManager
                 continue;
             }
 
-            Activate(op.SceneName, roots);
+            Activate(new Scene(_world, op.SceneName), roots);
             op.Finish();
         }
     }
@@ -317,6 +318,9 @@ public sealed class SceneManager
 
     private void LoadNow(string name)
     {
+        // Made before the build, so that by the time every new object points at it the scene is
+        // as old as they are: a young scene named by a million old objects costs every collection.
+        var scene = new Scene(_world, name);
         IReadOnlyList<SceneObject> roots;
         try
         {
@@ -329,13 +333,14 @@ public sealed class SceneManager
             throw;
         }
 
-        Activate(name, roots);
+        Activate(scene, roots);
     }
 
-    private void Activate(string name, IReadOnlyList<SceneObject> roots)
+    private void Activate(Scene scene, IReadOnlyList<SceneObject> roots)
     {
+        var name = scene.Name;
         Unload(ActiveScene);
-        var scene = new Scene(_world, name);
+        scene.RootList.EnsureCapacity(roots.Count);
         foreach (var r in roots)
         {
             r.AttachAsRoot(scene);
@@ -343,9 +348,10 @@ public sealed class SceneManager
 
         ActiveScene = scene;
         scene.IsLive = true;
-        // Walk a copy: callbacks may add or move roots.
-        foreach (var r in scene.RootList.ToArray())
+        // Walk the built list, not the scene's: callbacks may add or move roots.
+        for (var i = 0; i < roots.Count; i++)
         {
+            var r = roots[i];
             if (r.Scene == scene && r.ActiveSelf)
             {
                 _world.Lifecycle.ActivateTree(r);
@@ -365,21 +371,60 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        var roots = scene.RootList.ToArray();
-        foreach (var r in roots)
+        // Walk a copy (callbacks may add or move roots), borrowed: a large scene would otherwise
+        // leave a large array behind on every load.
+        var count = scene.RootList.Count;
+        var roots = ArrayPool<SceneObject>.Shared.Rent(count);
+        try
         {
-            _world.Lifecycle.DeactivateTree(r);
-        }
+            scene.RootList.CopyTo(roots);
+            for (var i = 0; i < count; i++)
+            {
+                _world.Lifecycle.DeactivateTree(roots[i]);
+            }
 
-        // The roots leave the list at once: taking them out one by one is quadratic in their number.
-        var gone = new HashSet<SceneObject>(roots, ReferenceEqualityComparer.Instance);
-        scene.RootList.RemoveAll(gone.Contains);
-        foreach (var r in roots)
+            // The roots leave the list at once: taking them out one by one is quadratic in their number.
+            if (Holds(scene.RootList, roots, count))
+            {
+                scene.RootList.Clear();
+            }
+            else
+            {
+                // A callback added or moved roots: keep the ones that came after the copy.
+                var gone = new HashSet<SceneObject>(new ArraySegment<SceneObject>(roots, 0, count), ReferenceEqualityComparer.Instance);
+                scene.RootList.RemoveAll(gone.Contains);
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                _world.DestroyNow(roots[i]);
+            }
+        }
+        finally
         {
-            _world.DestroyNow(r);
+            ArrayPool<SceneObject>.Shared.Return(roots, clearArray: true);
         }
 
         scene.IsLive = false;
+    }
+
+    /// <summary>True when the list holds exactly the first count items, in this order.</summary>
+    private static bool Holds(List<SceneObject> list, SceneObject[] items, int count)
+    {
+        if (list.Count != count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            if (!ReferenceEquals(list[i], items[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private IEnumerable<Scene> LiveScenes()
@@ -400,11 +445,14 @@ public sealed class SceneManager
             return o;
         }
 
-        foreach (var c in o.ChildList)
+        if (o.ChildrenIfAny is { } children)
         {
-            if (FindActive(c, match) is { } hit)
+            foreach (var c in children)
             {
-                return hit;
+                if (FindActive(c, match) is { } hit)
+                {
+                    return hit;
+                }
             }
         }
 
@@ -423,9 +471,12 @@ public sealed class SceneManager
             into.Add(o);
         }
 
-        foreach (var c in o.ChildList)
+        if (o.ChildrenIfAny is { } children)
         {
-            CollectActive(c, match, into);
+            foreach (var c in children)
+            {
+                CollectActive(c, match, into);
+            }
         }
     }
 }

@@ -93,26 +93,13 @@ internal static partial class ValueReaders
 
     private static void AddRepeated(JsonElement e, in ReadScope s, Type element, ValueReader item, List<object?> into)
     {
-        JsonElement? repeat = null, template = null;
-        foreach (var p in e.EnumerateObject())
+        var slots = new JsonElement?[2];
+        if (JsonKeys.Read(e, ["repeat", "item"], slots, out var twice) is { } bad)
         {
-            ref var slot = ref repeat;
-            if (p.NameEquals("item"))
-            {
-                slot = ref template;
-            }
-            else if (!p.NameEquals("repeat"))
-            {
-                throw new DataFault("unknown key (an array's repetition has \"repeat\" and \"item\")").Within("." + p.Name);
-            }
-
-            if (slot is not null)
-            {
-                throw new DataFault("the key is given twice").Within("." + p.Name);
-            }
-
-            slot = p.Value;
+            throw new DataFault(twice ? JsonKeys.GivenTwice : "unknown key (an array's repetition has \"repeat\" and \"item\")").Within("." + bad);
         }
+
+        JsonElement? repeat = slots[0], template = slots[1];
 
         if (template is not { } tpl)
         {

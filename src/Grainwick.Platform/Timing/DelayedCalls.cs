@@ -47,21 +47,51 @@ public sealed class DelayedCalls
         list.Insert(i, entry);
     }
 
+    // Loops rather than lambdas: these run on every destroy and trigger, and a capture allocates each time.
     internal void Cancel(Behaviour target, string method)
     {
-        _pending.RemoveAll(e => e.Target == target && e.Method == method);
-        _pendingReal.RemoveAll(e => e.Target == target && e.Method == method);
+        Remove(_pending, target, method);
+        Remove(_pendingReal, target, method);
     }
 
     internal void CancelAll(Behaviour target)
     {
-        _pending.RemoveAll(e => e.Target == target);
-        _pendingReal.RemoveAll(e => e.Target == target);
+        Remove(_pending, target, null);
+        Remove(_pendingReal, target, null);
     }
 
-    internal bool IsPending(Behaviour target, string method) =>
-        _pending.Exists(e => e.Target == target && e.Method == method)
-        || _pendingReal.Exists(e => e.Target == target && e.Method == method);
+    internal bool IsPending(Behaviour target, string method) => IndexOf(_pending, target, method) >= 0 || IndexOf(_pendingReal, target, method) >= 0;
+
+    private static int IndexOf(List<Entry> list, Behaviour target, string method)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].Target == target && list[i].Method == method)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>Removes the target's calls (of one method, or all when null), keeping the order of the rest.</summary>
+    private static void Remove(List<Entry> list, Behaviour target, string? method)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.Target == target && (method is null || e.Method == method))
+            {
+                continue;
+            }
+
+            list[kept++] = e;
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+    }
 
     internal void Step()
     {

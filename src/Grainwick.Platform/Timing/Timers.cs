@@ -100,9 +100,12 @@ public sealed class Timers
 
         if (taken > 0)
         {
-            list.RemoveAll(e => e.Due <= now && e.Order < before);
+            RemoveDue(list, now, before);
         }
     }
+
+    // Apart, so that the lambda's captures are made only when a timer is due, not every frame.
+    private static void RemoveDue(List<Entry> list, double now, long before) => list.RemoveAll(e => e.Due <= now && e.Order < before);
 
     private double Now(TimeKind kind) => kind == TimeKind.Game ? _world.Time.Time : _world.Time.RealTime;
 

@@ -48,7 +48,22 @@ public class Canvas : Component
     /// <summary>The active canvases in drawing order: camera-mode ones first, then by sort order.</summary>
     public static List<Canvas> InDrawOrder(World world)
     {
-        var list = new List<Canvas>(ActiveSets.Of<Canvas>(world).Items);
+        var list = new List<Canvas>();
+        InDrawOrder(world, list);
+        return list;
+    }
+
+    /// <summary>Fills a list the caller keeps with the active canvases in drawing order (nothing allocated once it has grown).</summary>
+    public static void InDrawOrder(World world, List<Canvas> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        list.Clear();
+        var set = ActiveSets.Of<Canvas>(world);
+        for (var i = 0; i < set.Count; i++)
+        {
+            list.Add(set[i]);
+        }
+
         list.Sort(static (a, b) =>
         {
             var mode = (a.RenderMode == CanvasRenderMode.Camera ? 0 : 1).CompareTo(b.RenderMode == CanvasRenderMode.Camera ? 0 : 1);
@@ -60,7 +75,6 @@ public class Canvas : Component
             var order = a.SortOrder.CompareTo(b.SortOrder);
             return order != 0 ? order : a.ActivationOrder.CompareTo(b.ActivationOrder);
         });
-        return list;
     }
 
     protected internal override void OnActivated()

@@ -128,7 +128,7 @@ public class GridLayout : Component
     public static int CountCells(SceneObject grid)
     {
         var n = 0;
-        foreach (var c in grid.Children)
+        foreach (var c in grid.ChildList)
         {
             if (c.ActiveSelf)
             {

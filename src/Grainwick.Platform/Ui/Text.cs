@@ -23,4 +23,51 @@ public class Text : Graphic
     public bool Shadow { get; set; }
 
     internal static Color DefaultColor => new(30, 30, 30);
+
+    // The lines and their widths as last laid out: laid out again only when the text, width, size, weight or painter change.
+    private List<string> _lines = [];
+    private List<float> _widths = [];
+    private string? _laidValue;
+    private float _laidWidth, _laidSize;
+    private bool _laidBold;
+    private IUiPainter? _laidPainter;
+
+    /// <summary>The text broken into lines for a width and a size.</summary>
+    internal List<string> LinesFor(float maxWidth, float size, IUiPainter painter)
+    {
+        if (!ReferenceEquals(_laidValue, Value) || _laidWidth != maxWidth || _laidSize != size || _laidBold != Bold || !ReferenceEquals(_laidPainter, painter))
+        {
+            LayOut(maxWidth, size, painter);
+        }
+
+        return _lines;
+    }
+
+    // Apart from the check above, so that the measuring lambda's captures are made only when the text changed.
+    private void LayOut(float maxWidth, float size, IUiPainter painter)
+    {
+        var bold = Bold;
+        _lines.Clear();
+        _lines.AddRange(TextLayout.Lines(Value, maxWidth, s => painter.MeasureText(s, size, bold).X));
+        _widths.Clear();
+        foreach (var line in _lines)
+        {
+            _widths.Add(painter.MeasureText(line, size, bold).X);
+        }
+
+        (_laidValue, _laidWidth, _laidSize, _laidBold, _laidPainter) = (Value, maxWidth, size, bold, painter);
+    }
+
+    /// <inheritdoc/>
+    protected override void AfterClone()
+    {
+        base.AfterClone();
+        _lines = [];
+        _widths = [];
+        _laidValue = null;
+        _laidPainter = null;
+    }
+
+    /// <summary>The width of a line of the last <see cref="LinesFor"/>.</summary>
+    internal float LineWidth(int line) => _widths[line];
 }

@@ -10,16 +10,23 @@ public static class UiLayout
     public static List<UiNode> Layout(Canvas canvas, Vector2 screen)
     {
         var nodes = new List<UiNode>();
+        LayoutInto(canvas, screen, nodes);
+        return nodes;
+    }
+
+    /// <summary>Adds the canvas's nodes to a list the caller keeps, so that a frame's layout allocates nothing.</summary>
+    public static void LayoutInto(Canvas canvas, Vector2 screen, List<UiNode> nodes)
+    {
+        ArgumentNullException.ThrowIfNull(nodes);
         if (!canvas.IsActiveAndEnabled || IsNested(canvas))
         {
-            return nodes;
+            return;
         }
 
         var scale = canvas.ScaleFor(screen);
         var root = canvas.RootRect(screen);
         var view = new View(new Vector2(scale), Vector2.Zero);
         Walk(canvas.Owner, root, view, view.Apply(root), 1f, canvas, nodes, isRoot: true);
-        return nodes;
     }
 
     /// <summary>The window rectangle of an object under a canvas, or null when it is under none.</summary>
@@ -89,7 +96,7 @@ public static class UiLayout
         }
 
         var slot = 0;
-        foreach (var sibling in obj.Parent!.Children)
+        foreach (var sibling in obj.Parent!.ChildList)
         {
             if (sibling == obj)
             {
@@ -138,7 +145,7 @@ public static class UiLayout
         var grid = Grid(obj);
         var cells = grid is null ? -1 : GridLayout.CountCells(obj);
         var next = 0;
-        foreach (var child in obj.Children)
+        foreach (var child in obj.ChildList)
         {
             var cell = grid is not null && child.ActiveSelf ? next++ : -1;
             Walk(child, rect, inner, childClip, alpha, canvas, nodes, isRoot: false, grid, cell, cells);

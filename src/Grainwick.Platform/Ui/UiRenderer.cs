@@ -8,22 +8,32 @@ namespace Grainwick.Platform.Ui;
 public static class UiRenderer
 {
     /// <summary>Draws every active canvas of that render mode.</summary>
-    public static void DrawCanvases(World world, CanvasRenderMode mode, IUiPainter painter, Vector2 screen)
+    public static void DrawCanvases(World world, CanvasRenderMode mode, IUiPainter painter, Vector2 screen) =>
+        DrawCanvases(world, mode, painter, screen, new UiScratch());
+
+    /// <summary>Draws every active canvas of that render mode, laying out into lists the caller keeps from frame to frame.</summary>
+    public static void DrawCanvases(World world, CanvasRenderMode mode, IUiPainter painter, Vector2 screen, UiScratch scratch)
     {
-        foreach (var canvas in Canvas.InDrawOrder(world))
+        ArgumentNullException.ThrowIfNull(scratch);
+        Canvas.InDrawOrder(world, scratch.Canvases);
+        foreach (var canvas in scratch.Canvases)
         {
             if (canvas.RenderMode == mode)
             {
-                Draw(canvas, painter, screen);
+                scratch.Nodes.Clear();
+                UiLayout.LayoutInto(canvas, screen, scratch.Nodes);
+                Draw(scratch.Nodes, painter, screen);
             }
         }
     }
 
-    public static void Draw(Canvas canvas, IUiPainter painter, Vector2 screen)
+    public static void Draw(Canvas canvas, IUiPainter painter, Vector2 screen) => Draw(UiLayout.Layout(canvas, screen), painter, screen);
+
+    private static void Draw(List<UiNode> nodes, IUiPainter painter, Vector2 screen)
     {
         var full = new UiRect(0, 0, screen.X, screen.Y);
         UiRect? current = null;
-        foreach (var node in UiLayout.Layout(canvas, screen))
+        foreach (var node in nodes)
         {
             UiRect? clip = node.Clip == full ? null : node.Clip;
             if (clip != current)
@@ -45,7 +55,7 @@ public static class UiRenderer
     {
         var button = node.Target.GetComponent<Button>();
         var a = node.Alpha;
-        foreach (var c in node.Target.Components)
+        foreach (var c in node.Target.ComponentList)
         {
             if (!c.IsActiveAndEnabled)
             {
@@ -145,7 +155,7 @@ public static class UiRenderer
         }
 
         var size = MathF.Max(1f, text.FontSize * scale);
-        var lines = TextLayout.Lines(text.Value, text.Wrap ? rect.Width : float.PositiveInfinity, s => painter.MeasureText(s, size, text.Bold).X);
+        var lines = text.LinesFor(text.Wrap ? rect.Width : float.PositiveInfinity, size, painter);
         var lineHeight = size * 1.15f;
         var total = lines.Count * lineHeight;
         var col = (int)text.Alignment % 3;
@@ -156,9 +166,10 @@ public static class UiRenderer
             1 => rect.Y + ((rect.Height - total) / 2f),
             _ => rect.Bottom - total,
         };
-        foreach (var line in lines)
+        for (var i = 0; i < lines.Count; i++)
         {
-            var w = painter.MeasureText(line, size, text.Bold).X;
+            var line = lines[i];
+            var w = text.LineWidth(i);
             var x = col switch
             {
                 0 => rect.X,

@@ -13,6 +13,10 @@ namespace Grainwick.Platform.Ui;
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
+    // Kept from frame to frame, so that laying the canvases out allocates nothing.
+    private readonly List<UiNode> _nodes = [];
+    private readonly List<Canvas> _canvases = [];
+
     private Button? _held;
     private Scrollbar? _dragging;
     private UiRect _dragTrack;
@@ -26,6 +30,9 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The button that has the keyboard and gamepad focus.</summary>
     public Button? Focused => _focused is { CanPress: true } ? _focused : null;
+
+    /// <summary>The arrow keys move the focus too (Down and Right forwards): menus want it, driving does not.</summary>
+    public bool ArrowKeysMoveFocus { get; set; }
 
     /// <summary>Raised after a button was pressed through input.</summary>
     public event Action<Button>? ButtonPressed;
@@ -50,10 +57,12 @@ public sealed class UiSystem : IFrameSystem
         // The top layer (an ad's close button, a banner) sees a press before the canvases do.
         var taken = input.WasMousePressed && layer.Press(input.MousePosition, input.ScreenSize);
         var screen = input.ScreenSize;
-        var nodes = new List<UiNode>();
-        foreach (var canvas in Canvas.InDrawOrder(world))
+        var nodes = _nodes;
+        nodes.Clear();
+        Canvas.InDrawOrder(world, _canvases);
+        foreach (var canvas in _canvases)
         {
-            nodes.AddRange(UiLayout.Layout(canvas, screen));
+            UiLayout.LayoutInto(canvas, screen, nodes);
         }
 
         if (taken || layer.BlocksInput)
@@ -123,7 +132,7 @@ public sealed class UiSystem : IFrameSystem
 
         foreach (var n in nodes)
         {
-            foreach (var c in n.Target.Components)
+            foreach (var c in n.Target.ComponentList)
             {
                 if (c is IPointerHoldTarget t && c.IsActiveAndEnabled)
                 {
@@ -144,7 +153,7 @@ public sealed class UiSystem : IFrameSystem
                 continue;
             }
 
-            foreach (var c in n.Target.Components)
+            foreach (var c in n.Target.ComponentList)
             {
                 if (c.IsActiveAndEnabled && c is Graphic { RaycastTarget: true } or Button or Scrollbar or IPointerHoldTarget)
                 {
@@ -158,8 +167,10 @@ public sealed class UiSystem : IFrameSystem
 
     private void StepFocus(IInput input, List<UiNode> nodes)
     {
-        var forward = input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButton.DPadDown) || input.WasGamepadButtonPressed(GamepadButton.DPadRight);
-        var back = input.WasGamepadButtonPressed(GamepadButton.DPadUp) || input.WasGamepadButtonPressed(GamepadButton.DPadLeft);
+        var forward = input.WasKeyPressed(Key.Tab) || input.WasGamepadButtonPressed(GamepadButton.DPadDown) || input.WasGamepadButtonPressed(GamepadButton.DPadRight)
+            || (ArrowKeysMoveFocus && (input.WasKeyPressed(Key.Down) || input.WasKeyPressed(Key.Right)));
+        var back = input.WasGamepadButtonPressed(GamepadButton.DPadUp) || input.WasGamepadButtonPressed(GamepadButton.DPadLeft)
+            || (ArrowKeysMoveFocus && (input.WasKeyPressed(Key.Up) || input.WasKeyPressed(Key.Left)));
         var press = input.WasKeyPressed(Key.Enter) || input.WasGamepadButtonPressed(GamepadButton.South);
         if (!forward && !back && !press)
         {
@@ -169,7 +180,7 @@ public sealed class UiSystem : IFrameSystem
         var focusable = new List<Button>();
         foreach (var n in nodes)
         {
-            if (n.Target.GetComponent<Button>() is { CanPress: true } b && n.Clip.Intersect(n.Rect).Width > 0f)
+            if (n.Target.GetComponent<Button>() is { CanPress: true } b && Reachable(nodes, n))
             {
                 focusable.Add(b);
             }
@@ -192,6 +203,29 @@ public sealed class UiSystem : IFrameSystem
         {
             Click(f);
         }
+    }
+
+    /// <summary>
+    /// A button the pointer could reach: some of it is on show and nothing drawn over the middle of
+    /// that part takes the click (a dialog or a loading screen covers what lies behind it).
+    /// </summary>
+    private static bool Reachable(IReadOnlyList<UiNode> nodes, UiNode node)
+    {
+        var visible = node.Clip.Intersect(node.Rect);
+        if (visible.Width <= 0f || visible.Height <= 0f)
+        {
+            return false;
+        }
+
+        for (var hit = HitTest(nodes, visible.Center)?.Target; hit is not null; hit = hit.Parent)
+        {
+            if (hit == node.Target)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void Click(Button button)

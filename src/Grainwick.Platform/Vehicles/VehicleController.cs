@@ -219,8 +219,10 @@ public class VehicleController : Behaviour, IPhysicsStepHandler, IWheelSource
         _brake = MathF.Max(_brake, DeadZoned(input.GetAxis(GamepadAxis.LeftTrigger)));
         _steerAnalog = DeadZoned(input.GetAxis(GamepadAxis.LeftX));
 
-        foreach (var b in DriveButton.ActiveIn(World))
+        var buttons = DriveButton.ActiveIn(World);
+        for (var i = 0; i < buttons.Count; i++)
         {
+            var b = buttons[i];
             if (!b.IsHeld)
             {
                 continue;

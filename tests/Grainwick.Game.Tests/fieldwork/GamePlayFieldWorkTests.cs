@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grainwick.Game.Tests.Level;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
 using Grainwick.Platform.Testing;
@@ -24,7 +25,7 @@ public sealed class GamePlayFieldWorkTests : IDisposable
     [MemberData(nameof(AllLevels))]
     public void Each_level_switches_on_its_own_field_storage_machine_and_load(int level)
     {
-        var ui = Open(level, vehicle: 1);
+        var ui = _host.OpenGamePlay(level, vehicle: 1);
         var mode = (level - 1) / 15;
         var p = Levels.Position(level);
         var closing = mode == 3 ? level is >= 57 and <= 59 : p >= 13;
@@ -54,7 +55,7 @@ public sealed class GamePlayFieldWorkTests : IDisposable
     [Fact]
     public void The_plough_works_nothing_until_lowered_and_the_field_is_won_at_nine_tenths()
     {
-        var ui = Open(3);
+        var ui = _host.OpenGamePlay(3);
         PlayAfterObjective();
         var manager = World("Fields/Field0/Patches").GetComponent<Manager>()!;
         var patches = manager.patches;
@@ -90,7 +91,7 @@ public sealed class GamePlayFieldWorkTests : IDisposable
     [InlineData(75, 5)]
     public void Bundles_of_the_level_light_its_load_group_in_the_trailer(int level, int group)
     {
-        var ui = Open(level, vehicle: 3);
+        var ui = _host.OpenGamePlay(level, vehicle: 3);
         PlayAfterObjective();
         var root = ui.levels[level];
         var tm = root.GetComponent<TransportManager>()!;
@@ -114,7 +115,7 @@ public sealed class GamePlayFieldWorkTests : IDisposable
     [Fact]
     public void Level_fifteen_delivers_its_wheat_at_the_storage_area()
     {
-        var ui = Open(15);
+        var ui = _host.OpenGamePlay(15);
         PlayAfterObjective();
         Assert.Equal("Location", ui.levels[15].Tag);
         Assert.True(ui.levels[15].ChildCount >= 1);
@@ -129,20 +130,26 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         Assert.Equal(LevelOutcome.Won, ui.Outcome);
     }
 
-    private UIScript Open(int level, int vehicle = 0)
+    // The panel shown on entering the field speaks of what wins this level, not always of field work.
+    [Theory]
+    [InlineData(3, "Work nine tenths of the field to win")]
+    [InlineData(57, "Work nine tenths of the field to win")]
+    [InlineData(13, "Load every bundle onto the trailer")]
+    [InlineData(45, "Load every bundle onto the trailer")]
+    [InlineData(15, "Deliver the load to the storage barn")]
+    public void Entering_the_field_shows_a_hint_that_fits_the_level(int level, string hint)
     {
-        General.CurrentLevel = level;
-        General.mode_no = LevelNumbering.Mode(level);
-        _host.Store.SetInt(ProgressKeys.SelectedVehicle, vehicle);
-        _host.LoadScene(UIScript.SceneName);
-        _host.Step();
-        return UIScript.instance!;
+        var ui = _host.OpenGamePlay(level);
+        PlayAfterObjective();
+        var mode = LevelNumbering.Mode(level);
+        Drive(0, World($"Fields/Field{mode}").Transform.Position);
+        Assert.True(ui.Plougher_Button_Panel!.ActiveInHierarchy);
+        Assert.Equal(hint, _host.Get("/HUD/MachineButtons/Hint").GetComponent<Text>()!.Value);
     }
 
     private void PlayAfterObjective()
     {
-        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 2000));
-        _host.Press("/Dialogs/Objective/OK");
+        _host.PressObjectiveOk(2000);
         _host.Step();
     }
 

@@ -11,22 +11,6 @@ public sealed class GamePlaySceneTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private UIScript Open(int level, int vehicle = 0)
-    {
-        General.CurrentLevel = level;
-        General.mode_no = LevelNumbering.Mode(level);
-        _host.Store.SetInt(ProgressKeys.SelectedVehicle, vehicle);
-        _host.LoadScene(UIScript.SceneName);
-        _host.Step();
-        return UIScript.instance!;
-    }
-
-    private void PlayAfterObjective()
-    {
-        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 600));
-        _host.Press("/Dialogs/Objective/OK");
-    }
-
     private string Text(string path) => _host.Get(path).GetComponent<Text>()!.Value;
 
     [Theory]
@@ -38,7 +22,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [InlineData(75, LevelKind.Transport)]
     public void EveryKindOfLevelIsBuiltFromItsRow(int level, LevelKind kind)
     {
-        var ui = Open(level, vehicle: 2);
+        var ui = _host.OpenGamePlay(level, vehicle: 2);
         Assert.Equal(kind, LevelNumbering.Kind(level));
         Assert.Equal(76, ui.levels.Length);
         Assert.Equal(76, ui.POS.Length);
@@ -62,7 +46,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void EveryPlaceALevelSendsThePlayerToIsOnDryGroundInsideTheFarm()
     {
-        var ui = Open(1);
+        var ui = _host.OpenGamePlay(1);
         var ponds = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Water")!.Children
             .Select(p => (p.Transform.Position, Size: p.GetComponent<Grainwick.Platform.Physics.Collider>()!.Size * p.Transform.LocalScale)).ToList();
         var targets = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Targets")!;
@@ -91,7 +75,7 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void TransportLevelsCarryTheirBundlesAndLevelFifteenKeepsOneForItsDelivery()
     {
-        var ui = Open(14);
+        var ui = _host.OpenGamePlay(14);
         Assert.Equal(4, ui.levels[14].ChildCount);
         Assert.All(ui.levels[14].Children, b => Assert.Equal("Bundles", b.Tag));
         Assert.Equal([3, 4, 5], new[] { 28, 29, 30 }.Select(l => ui.levels[l].ChildCount));
@@ -101,12 +85,14 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void OkTheBannerSuccessAndTheClaimPlayThroughTheScenesButtons()
     {
-        var ui = Open(31);
-        PlayAfterObjective();
+        var ui = _host.OpenGamePlay(31);
+        _host.PressObjectiveOk(600);
         Assert.Equal("Mode 3   LEVEL 1", Text("/HUD/Banner"));
         Assert.Null(_host.World.Find("/Dialogs/Objective"));
 
         var driving = ui.tractorArr[0]!.GetComponent<Grainwick.Platform.Vehicles.VehicleController>()!;
+        Assert.False(driving.InputEnabled);
+        _host.Step();
         Assert.True(driving.InputEnabled);
         ui.SuccessFunction();
         Assert.False(_host.World.Scenes.ActiveScene.Roots.First(r => r.Name == "Controls").ActiveSelf);
@@ -125,11 +111,35 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal("PLOUGHING", Text("/Dialogs/Objective/Panel/Title"));
     }
 
+    // On a touch screen a dialog's shade lies over the driving buttons; the keys must not reach past it either.
+    [Fact]
+    public void TheKeysDriveOnlyWhileNoDialogCoversTheControls()
+    {
+        var ui = _host.OpenGamePlay(1);
+        var tractor = ui.tractorArr[0]!;
+        float Moved(int frames)
+        {
+            var from = tractor.Transform.Position;
+            _host.Input.Press(Grainwick.Platform.Services.Key.Up);
+            _host.Step(frames);
+            _host.Input.Release(Grainwick.Platform.Services.Key.Up);
+            return System.Numerics.Vector3.Distance(from, tractor.Transform.Position);
+        }
+
+        Assert.True(_host.Get("/Dialogs/Objective").ActiveInHierarchy);
+        Assert.Equal(0f, Moved(40), 3);
+        _host.PressObjectiveOk(600);
+        _host.Press("/HUD/SettingsButton");
+        Assert.Equal(0f, Moved(40), 3);
+        _host.Press("/Dialogs/Settings/Back");
+        Assert.True(Moved(40) > 0.5f);
+    }
+
     [Fact]
     public void DrivingIntoWaterIsReportedOnceAndPausingShowsItsDialog()
     {
-        var ui = Open(5);
-        PlayAfterObjective();
+        var ui = _host.OpenGamePlay(5);
+        _host.PressObjectiveOk(600);
         _host.Press("/HUD/Pause");
         Assert.True(_host.Get("/Dialogs/PauseDialog").ActiveInHierarchy);
         Assert.Equal(0f, _host.World.Time.Scale);
@@ -148,8 +158,8 @@ public sealed class GamePlaySceneTests : IDisposable
     [Fact]
     public void TheRatingPromptDrawsAboveTheSuccessDialog()
     {
-        var ui = Open(20);
-        PlayAfterObjective();
+        var ui = _host.OpenGamePlay(20);
+        _host.PressObjectiveOk(600);
         ui.SuccessFunction();
         _host.StepSeconds(2.05f + 1.3f);
         var rate = _host.Get("/RatePrompt/Rate");
@@ -161,13 +171,25 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal("Thank You!", Text("/RatePrompt/Rate/Answer"));
     }
 
+    // The level plays at the volumes the player set in the menu, before the settings dialog is ever opened.
+    [Fact]
+    public void TheLevelPlaysAtTheStoredVolumes()
+    {
+        _host.Store.SetFloat(ProgressKeys.Volume, 0.6f);
+        _host.Store.SetFloat(ProgressKeys.Music, 0.2f);
+        _host.OpenGamePlay(4);
+        _host.Step();
+        Assert.Equal(0.2f, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
+        Assert.Equal(0.6f, AudioListener.Of(_host.World).Volume, 5);
+    }
+
     [Fact]
     public void TheSettingsDialogMovesTheVolumesItShows()
     {
         _host.Store.SetFloat(ProgressKeys.Volume, 1f);
         _host.Store.SetFloat(ProgressKeys.Music, 1f);
-        Open(3);
-        PlayAfterObjective();
+        _host.OpenGamePlay(3);
+        _host.PressObjectiveOk(600);
         _host.Press("/HUD/SettingsButton");
         _host.Step();
         _host.Press("/Dialogs/Settings/MusicDown");

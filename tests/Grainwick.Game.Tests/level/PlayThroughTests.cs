@@ -1,7 +1,6 @@
 using System.Numerics;
 using Grainwick.Autoplay;
 using Grainwick.Platform.Testing;
-using Grainwick.Platform.Ui;
 using Grainwick.Platform.Vehicles;
 
 namespace Grainwick.Game.Tests.Level;
@@ -24,6 +23,8 @@ public sealed class PlayThroughTests : IDisposable
     [InlineData(3)]
     [InlineData(15)]
     [InlineData(30)]
+    [InlineData(45)]
+    [InlineData(60)]
     [InlineData(75)]
     public void ALevelIsWonByDrivingPaysOnceAndUnlocksTheNext(int level)
     {
@@ -34,8 +35,7 @@ public sealed class PlayThroughTests : IDisposable
         _host.LoadScene(UIScript.SceneName);
         var ui = UIScript.instance!;
         _host.Step();
-        Assert.True(_host.RunUntil(() => _host.Get("/Dialogs/Objective/OK").GetComponent<Button>()!.Interactable, 900));
-        _host.Press("/Dialogs/Objective/OK");
+        _host.PressObjectiveOk(900);
         _car = ui.tractorArr[0]!.GetComponent<VehicleController>()!;
 
         var kind = ui.levels[level].Tag == UIScript.LocationTag ? LevelKind.Carrying : LevelNumbering.Kind(level);

@@ -68,6 +68,18 @@ public class RatingPromptTests
         }
     }
 
+    // The prompt sends the player to the same page as the menu's "rate us": the one setting of the game's links.
+    [Fact]
+    public void FiveStarsOpenTheGamesPageFromTheGamesLinks()
+    {
+        using var f = WonLevel(20);
+        f.Assets.Data(GameLinks.AssetName, () => new GameLinks { store = "https://shop.example.test", package = "org.example.farm" });
+        f.Host.StepSeconds(1.3f);
+        f.Ui.Stars(5);
+        f.Host.StepSeconds(1.3f);
+        Assert.Equal("https://shop.example.test/store/apps/details?id=org.example.farm", Assert.Single(f.Host.Links.Opened).ToString());
+    }
+
     [Fact]
     public void TheSettingsDialogOpensAndClosesWithAClickAndLeavesTimeAlone()
     {

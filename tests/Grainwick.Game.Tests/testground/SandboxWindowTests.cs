@@ -94,7 +94,7 @@ public sealed class SandboxWindowTests : IDisposable
         Assert.Equal(WindowExitCodes.Ok, code);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         // The same figures in the same layout as a headless bench, over exactly the frames asked for.
-        global::Grainwick.Tests.BenchLayout.AssertFigures(lines[^5..], 30, headless: false);
+        global::Grainwick.Tests.BenchLayout.AssertFigures(lines[^global::Grainwick.Tests.BenchLayout.Lines..], 30, headless: false);
     }
 
     private int RunScene(string scene, string shot, int frames)

@@ -27,9 +27,7 @@ public sealed class JsonTextTests
     public void BadTextIsReportedWithItsLineAndColumn(string @case, byte[] bytes, string problem)
     {
         _ = @case;
-        using var assets = new TempAssets();
-        Directory.CreateDirectory(Path.Combine(assets.Root, "scenes"));
-        File.WriteAllBytes(Path.Combine(assets.Root, "scenes", "Bad.scene.json"), bytes);
+        using var assets = new TempAssets().Write("scenes/Bad.scene.json", bytes);
 
         var ex = Assert.Throws<SceneDataException>(() => assets.Build("Bad"));
 
@@ -51,9 +49,7 @@ public sealed class JsonTextTests
     public void SoundTextLoads(string @case, byte[] bytes, string name)
     {
         _ = @case;
-        using var assets = new TempAssets();
-        Directory.CreateDirectory(Path.Combine(assets.Root, "scenes"));
-        File.WriteAllBytes(Path.Combine(assets.Root, "scenes", "Good.scene.json"), bytes);
+        using var assets = new TempAssets().Write("scenes/Good.scene.json", bytes);
 
         Assert.Equal(name, Assert.Single(assets.Build("Good")).Name);
     }
@@ -61,11 +57,10 @@ public sealed class JsonTextTests
     [Fact]
     public void APrefabAndADataAssetWithAByteOrderMarkLoad()
     {
-        using var assets = new TempAssets().Scene("S", """{ "version": 1, "objects": [ { "prefab": "P" } ] }""");
-        Directory.CreateDirectory(Path.Combine(assets.Root, "prefabs"));
-        Directory.CreateDirectory(Path.Combine(assets.Root, "resources"));
-        File.WriteAllBytes(Path.Combine(assets.Root, "prefabs", "P.prefab.json"), [.. Bom, .. """{ "version": 1, "root": { "name": "P" } }"""u8]);
-        File.WriteAllBytes(Path.Combine(assets.Root, "resources", "D.json"), [.. Bom, .. """{ "hideAds": true }"""u8]);
+        using var assets = new TempAssets()
+            .Scene("S", """{ "version": 1, "objects": [ { "prefab": "P" } ] }""")
+            .Write("prefabs/P.prefab.json", [.. Bom, .. """{ "version": 1, "root": { "name": "P" } }"""u8])
+            .Write("resources/D.json", [.. Bom, .. """{ "hideAds": true }"""u8]);
 
         Assert.Equal("P", Assert.Single(assets.Build("S")).Name);
         Assert.True(assets.Source.LoadData<SequenceData>("D").hideAds);

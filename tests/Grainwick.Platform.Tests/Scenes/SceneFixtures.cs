@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Testing;
@@ -26,11 +27,14 @@ public sealed class TempAssets : IDisposable
 
     public TempAssets Resource(string fileName, string json) => Write($"resources/{fileName}", json);
 
-    public TempAssets Write(string relative, string text)
+    public TempAssets Write(string relative, string text) => Write(relative, Encoding.UTF8.GetBytes(text));
+
+    /// <summary>Writes the bytes as they are, for text that is not what a string would encode.</summary>
+    public TempAssets Write(string relative, byte[] bytes)
     {
         var full = Path.Combine(Root, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        File.WriteAllBytes(full, bytes);
         return this;
     }
 

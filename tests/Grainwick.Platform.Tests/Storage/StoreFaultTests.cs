@@ -46,8 +46,7 @@ public sealed class StoreFaultTests : IDisposable
             File.WriteAllBytes(DbPath, bytes);
         }
 
-        var db = File.ReadAllBytes(DbPath);
-        var wal = withWal ? File.ReadAllBytes(DbPath + "-wal") : null;
+        var (db, wal) = Snapshot(withWal);
 
         using (var store = Open())
         {
@@ -57,16 +56,7 @@ public sealed class StoreFaultTests : IDisposable
         }
 
         var aside = DbPath + ".corrupt-20260102T030405Z";
-        Assert.Equal(db, File.ReadAllBytes(aside));
-        if (wal is not null)
-        {
-            // Nothing of the WAL was merged into the kept file before it moved.
-            Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
-        }
-
-        var line = Assert.Single(_logSink.Lines);
-        Assert.Equal(LogLevel.Warning, line.Level);
-        Assert.Contains(aside, line.Message, StringComparison.Ordinal);
+        AssertKeptAsideAndSaidOnce(aside, db, wal);
 
         using var reopened = Open();
         Assert.Equal(7, reopened.GetInt("TotalScore"));
@@ -116,8 +106,7 @@ public sealed class StoreFaultTests : IDisposable
             withWal,
             "CREATE TABLE progress (key TEXT PRIMARY KEY, is_float INTEGER, value); PRAGMA user_version = 1;",
             $"INSERT INTO progress VALUES ('TotalScore', 0, 77), ('Volume', 1, 0.5), {badRow};");
-        var db = File.ReadAllBytes(DbPath);
-        var wal = withWal ? File.ReadAllBytes(DbPath + "-wal") : null;
+        var (db, wal) = Snapshot(withWal);
 
         using (var store = Open())
         {
@@ -131,15 +120,7 @@ public sealed class StoreFaultTests : IDisposable
         }
 
         var kept = DbPath + ".unsound-20260102T030405Z";
-        Assert.Equal(db, File.ReadAllBytes(kept));
-        if (wal is not null)
-        {
-            Assert.Equal(wal, File.ReadAllBytes(kept + "-wal"));
-        }
-
-        var line = Assert.Single(_logSink.Lines);
-        Assert.Equal(LogLevel.Warning, line.Level);
-        Assert.Contains(kept, line.Message, StringComparison.Ordinal);
+        AssertKeptAsideAndSaidOnce(kept, db, wal);
 
         // Mended for good: the next start reads everything, keeps nothing aside and says nothing.
         using var reopened = Open();
@@ -197,6 +178,24 @@ public sealed class StoreFaultTests : IDisposable
         using var reopened = Open();
         Assert.Equal(80, reopened.GetInt("TotalScore"));
         Assert.Equal(1, reopened.GetInt("GameRated"));
+    }
+
+    /// <summary>The save file and its WAL as they are now.</summary>
+    private (byte[] Db, byte[]? Wal) Snapshot(bool withWal) =>
+        (File.ReadAllBytes(DbPath), withWal ? File.ReadAllBytes(DbPath + "-wal") : null);
+
+    /// <summary>The file moved aside is the one found, its WAL too (nothing merged before the move), and one warning names it.</summary>
+    private void AssertKeptAsideAndSaidOnce(string aside, byte[] db, byte[]? wal)
+    {
+        Assert.Equal(db, File.ReadAllBytes(aside));
+        if (wal is not null)
+        {
+            Assert.Equal(wal, File.ReadAllBytes(aside + "-wal"));
+        }
+
+        var line = Assert.Single(_logSink.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains(aside, line.Message, StringComparison.Ordinal);
     }
 
     private void MakeFile(bool withWal, string sql, string? walSql = null) => SaveFiles.Make(DbPath, withWal, sql, walSql);

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
 
@@ -77,14 +76,14 @@ public sealed class StoreKillTests
 
     private static ProcessStartInfo SoakStartInfo(string dataDirectory, int? holdAfter)
     {
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(ChildDotnet.Host())
         {
             RedirectStandardInput = true,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(SoakAssembly());
+        info.ArgumentList.Add(ChildDotnet.SoakAssembly());
         info.ArgumentList.Add(dataDirectory);
         if (holdAfter is { } frames)
         {
@@ -93,33 +92,5 @@ public sealed class StoreKillTests
         }
 
         return info;
-    }
-
-    private static string DotnetHost()
-    {
-        var fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromCli) && File.Exists(fromCli))
-        {
-            return fromCli;
-        }
-
-        var current = Environment.ProcessPath;
-        return current is not null && Path.GetFileNameWithoutExtension(current) == "dotnet" ? current : "dotnet";
-    }
-
-    /// <summary>The soak program built beside this test project, in the same configuration.</summary>
-    private static string SoakAssembly()
-    {
-        var configuration = typeof(StoreKillTests).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Debug";
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Grainwick.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        Assert.True(dir is not null, "The repository root (Grainwick.slnx) was not found above " + AppContext.BaseDirectory);
-        var path = Path.Combine(dir.FullName, "tests", "Grainwick.StoreSoak", "bin", configuration, "net10.0", "Grainwick.StoreSoak.dll");
-        Assert.True(File.Exists(path), $"Build the soak program first: {path} is missing.");
-        return path;
     }
 }

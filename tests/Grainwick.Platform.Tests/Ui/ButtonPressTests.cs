@@ -134,9 +134,25 @@ public class ButtonPressTests
         ui.Click(at);
         Assert.Equal(0, ui.Counter.Presses);
 
+        // Tab and Enter cannot reach it either: the keys go where a click could.
+        void Tap(Key k)
+        {
+            ui.Host.Input.Press(k);
+            ui.Host.Step();
+            ui.Host.Input.Release(k);
+        }
+
+        Tap(Key.Tab);
+        Tap(Key.Enter);
+        Assert.Null(ui.System.Focused);
+        Assert.Equal(0, ui.Counter.Presses);
+
         ui.Live("Cover").GetComponent<Image>()!.RaycastTarget = false;
         ui.Click(at);
         Assert.Equal(1, ui.Counter.Presses);
+        Tap(Key.Tab);
+        Tap(Key.Enter);
+        Assert.Equal(2, ui.Counter.Presses);
     }
 
     [Fact]

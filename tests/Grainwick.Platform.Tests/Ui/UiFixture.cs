@@ -46,14 +46,7 @@ internal sealed class UiFixture : IDisposable
     /// <summary>Adds a button under a parent of the template (the canvas when null), bound to the counter.</summary>
     public SceneObject AddButton(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size, SceneObject? parent = null, int? argument = null)
     {
-        var b = new SceneObject(name);
-        var rt = b.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        b.AddComponent<Image>();
+        var b = Node(name, anchorMin, anchorMax, pivot, position, size);
         var button = b.AddComponent<Button>();
         var counter = _canvasTemplate.GetComponent<PressCounter>()!;
         var method = HandlerBinding.FindHandler(typeof(PressCounter), argument is null ? nameof(PressCounter.Hit) : nameof(PressCounter.HitWith))!;
@@ -64,14 +57,26 @@ internal sealed class UiFixture : IDisposable
 
     public SceneObject AddImage(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size, SceneObject? parent = null)
     {
+        var o = Node(name, anchorMin, anchorMax, null, position, size);
+        Attach(o, parent);
+        return o;
+    }
+
+    /// <summary>An object with an image, placed by its rect (the pivot left as it is when null).</summary>
+    private static SceneObject Node(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2? pivot, Vector2 position, Vector2 size)
+    {
         var o = new SceneObject(name);
         var rt = o.AddComponent<RectTransform>();
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
+        if (pivot is { } p)
+        {
+            rt.Pivot = p;
+        }
+
         rt.AnchoredPosition = position;
         rt.SizeDelta = size;
         o.AddComponent<Image>();
-        Attach(o, parent);
         return o;
     }
 

@@ -114,6 +114,29 @@ public abstract class FullScreenAd
         }
     }
 
+    /// <summary>
+    /// Shows the loaded ad on the overlay. A failure to show is raised as such; otherwise the close
+    /// (and for a rewarding ad the reward at the count-down's end) is wired, the opening is raised
+    /// and the scripted end applies.
+    /// </summary>
+    private protected void Present(AdOverlayItem item, Action<AdError> failedToShow, Action opened, Action closed, Action? earned = null)
+    {
+        if (TryShow(item) is { } error)
+        {
+            Sdk.Raise(() => failedToShow(error));
+            return;
+        }
+
+        if (earned is not null)
+        {
+            item.CountdownEnded = () => Sdk.RaiseReward(earned);
+        }
+
+        item.Closed = _ => Sdk.Raise(closed);
+        Sdk.Raise(opened);
+        ApplyScriptedEnd(item);
+    }
+
     /// <summary>Applies a scripted end to an ad just shown.</summary>
     private protected void ApplyScriptedEnd(AdOverlayItem item)
     {

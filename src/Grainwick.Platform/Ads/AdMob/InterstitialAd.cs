@@ -23,21 +23,13 @@ public sealed class InterstitialAd : FullScreenAd
     public void LoadAd(AdRequest request) =>
         Load("interstitial", request, () => OnAdLoaded?.Invoke(), e => OnAdFailedToLoad?.Invoke(e));
 
-    public void Show()
-    {
-        var item = AdOverlay.FullScreenItem(AdKind.Interstitial, "AdMob", null, false);
-        if (TryShow(item) is { } error)
-        {
-            Sdk.Raise(() => OnAdFailedToShow?.Invoke(error));
-            return;
-        }
-
-        item.Closed = _ => Sdk.Raise(() => OnAdClosed?.Invoke());
-        Sdk.Raise(() =>
+    public void Show() => Present(
+        AdOverlay.FullScreenItem(AdKind.Interstitial, "AdMob", null, false),
+        error => OnAdFailedToShow?.Invoke(error),
+        opened: () =>
         {
             OnAdOpening?.Invoke();
             OnPaidEvent?.Invoke(new AdValue(12_000, "USD"));
-        });
-        ApplyScriptedEnd(item);
-    }
+        },
+        closed: () => OnAdClosed?.Invoke());
 }

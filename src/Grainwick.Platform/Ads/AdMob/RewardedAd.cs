@@ -25,22 +25,14 @@ public sealed class RewardedAd : FullScreenAd
     public void LoadAd(AdRequest request) =>
         Load("rewarded", request, () => OnAdLoaded?.Invoke(), e => OnAdFailedToLoad?.Invoke(e));
 
-    public void Show()
-    {
-        var item = AdOverlay.FullScreenItem(AdKind.Rewarded, "AdMob", Sdk.Simulator.RewardedSeconds, false);
-        if (TryShow(item) is { } error)
-        {
-            Sdk.Raise(() => OnAdFailedToShow?.Invoke(error));
-            return;
-        }
-
-        item.CountdownEnded = () => Sdk.RaiseReward(() => OnUserEarnedReward?.Invoke(new Reward("coins", 10)));
-        item.Closed = _ => Sdk.Raise(() => OnAdClosed?.Invoke());
-        Sdk.Raise(() =>
+    public void Show() => Present(
+        AdOverlay.FullScreenItem(AdKind.Rewarded, "AdMob", Sdk.Simulator.RewardedSeconds, false),
+        error => OnAdFailedToShow?.Invoke(error),
+        opened: () =>
         {
             OnAdOpening?.Invoke();
             OnPaidEvent?.Invoke(new AdValue(25_000, "USD"));
-        });
-        ApplyScriptedEnd(item);
-    }
+        },
+        closed: () => OnAdClosed?.Invoke(),
+        earned: () => OnUserEarnedReward?.Invoke(new Reward("coins", 10)));
 }

@@ -18,22 +18,14 @@ public sealed class RewardedInterstitialAd : FullScreenAd
     public event Action<AdValue>? OnPaidEvent;
 
     /// <summary>Shows the ad; the reward callback runs on a worker thread when the count-down ends.</summary>
-    public void Show(Action<Reward>? userEarnedRewardCallback)
-    {
-        var item = AdOverlay.FullScreenItem(AdKind.RewardedInterstitial, "AdMob", Sdk.Simulator.RewardedSeconds, false);
-        if (TryShow(item) is { } error)
-        {
-            Sdk.Raise(() => OnAdFailedToPresentFullScreenContent?.Invoke(error));
-            return;
-        }
-
-        item.CountdownEnded = () => Sdk.RaiseReward(() => userEarnedRewardCallback?.Invoke(new Reward("coins", 10)));
-        item.Closed = _ => Sdk.Raise(() => OnAdDidDismissFullScreenContent?.Invoke());
-        Sdk.Raise(() =>
+    public void Show(Action<Reward>? userEarnedRewardCallback) => Present(
+        AdOverlay.FullScreenItem(AdKind.RewardedInterstitial, "AdMob", Sdk.Simulator.RewardedSeconds, false),
+        error => OnAdFailedToPresentFullScreenContent?.Invoke(error),
+        opened: () =>
         {
             OnAdDidPresentFullScreenContent?.Invoke();
             OnPaidEvent?.Invoke(new AdValue(20_000, "USD"));
-        });
-        ApplyScriptedEnd(item);
-    }
+        },
+        closed: () => OnAdDidDismissFullScreenContent?.Invoke(),
+        earned: () => userEarnedRewardCallback?.Invoke(new Reward("coins", 10)));
 }

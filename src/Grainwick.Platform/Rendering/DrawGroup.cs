@@ -1,0 +1,243 @@
+using System.Numerics;
+
+namespace Grainwick.Platform.Rendering;
+
+/// <summary>
+/// The instances of one draw call. A group keeps every instance of its key between frames and
+/// hands out those in view as <see cref="Matrices"/> (System.Numerics layout); <see cref="Version"/>
+/// changes only when that set or one of its matrices does, so the window uploads only then.
+/// </summary>
+public sealed class DrawGroup
+{
+    private Matrix4x4[] _all = new Matrix4x4[16];
+    private Vector4[] _bounds = new Vector4[16];
+    private Entry?[] _owners = new Entry?[16];
+    private int[] _parts = new int[16];
+    private bool[] _visible = new bool[16];
+    private int _total;
+    private Matrix4x4[] _extra = new Matrix4x4[16];
+    private int _extraCount;
+    private int _lastExtraCount;
+    private bool _changed = true;
+
+    internal DrawGroup(DrawKey key, int id)
+    {
+        Key = key;
+        Id = id;
+    }
+
+    public DrawKey Key { get; private set; }
+
+    /// <summary>The group's place in its list, fixed while the list lives (the window keeps a GPU buffer per group by it).</summary>
+    public int Id { get; }
+
+    /// <summary>The instances in view, the first <see cref="Count"/> of them.</summary>
+    public Matrix4x4[] Matrices { get; private set; } = new Matrix4x4[16];
+
+    public int Count { get; private set; }
+
+    /// <summary>Distance from the eye to the farthest instance (used to order see-through groups).</summary>
+    public float Distance { get; private set; }
+
+    /// <summary>Changes whenever <see cref="Matrices"/> changes; equal numbers mean the same instances (never reused by another group of the list).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Objects of this group out of view in the last build.</summary>
+    internal int CulledObjects { get; private set; }
+
+    /// <summary>Every instance kept, in view or not.</summary>
+    internal int Total => _total;
+
+    internal int Add(Matrix4x4 m, Vector4 bounds, Entry owner, int part)
+    {
+        if (_total == _all.Length)
+        {
+            var n = _all.Length * 2;
+            Array.Resize(ref _all, n);
+            Array.Resize(ref _bounds, n);
+            Array.Resize(ref _owners, n);
+            Array.Resize(ref _parts, n);
+            Array.Resize(ref _visible, n);
+        }
+
+        var i = _total++;
+        _all[i] = m;
+        _bounds[i] = bounds;
+        _owners[i] = owner;
+        _parts[i] = part;
+        _visible[i] = false;
+        _changed = true;
+        return i;
+    }
+
+    internal void Set(int slot, Matrix4x4 m, Vector4 bounds)
+    {
+        if (_all[slot] == m && _bounds[slot] == bounds)
+        {
+            return;
+        }
+
+        _all[slot] = m;
+        _bounds[slot] = bounds;
+        _changed = true;
+    }
+
+    /// <summary>Removes an instance; the last one takes its place and its owner is told.</summary>
+    internal void RemoveAt(int slot)
+    {
+        var last = --_total;
+        if (slot != last)
+        {
+            _all[slot] = _all[last];
+            _bounds[slot] = _bounds[last];
+            _owners[slot] = _owners[last];
+            _parts[slot] = _parts[last];
+            _visible[slot] = _visible[last];
+            _owners[slot]!.Slots[_parts[slot]] = slot;
+        }
+
+        _owners[last] = null;
+        _changed = true;
+    }
+
+    /// <summary>Builds in a row that found the group with nothing kept and no particles.</summary>
+    internal int EmptyBuilds { get; private set; }
+
+    /// <summary>True once particles were drawn in the group: an emitter's look comes back, so its group stays.</summary>
+    internal bool HeldParticles { get; private set; }
+
+    /// <summary>Takes the group, empty, for another key (its arrays stay, so a key that comes and goes every frame allocates nothing).</summary>
+    internal void Reuse(DrawKey key)
+    {
+        Key = key;
+        Count = 0;
+        Distance = 0f;
+        CulledObjects = 0;
+        EmptyBuilds = 0;
+        HeldParticles = false;
+        _lastExtraCount = 0;
+        _changed = true;
+    }
+
+    /// <summary>Makes room for an emitter's particles at its most, once, rather than growing as a trail gets longer.</summary>
+    internal void ReserveExtra(int more)
+    {
+        var need = _extraCount + more;
+        if (_extra.Length < need)
+        {
+            Array.Resize(ref _extra, Math.Max(need, _extra.Length * 2));
+        }
+
+        if (Matrices.Length < _total + need)
+        {
+            // Kept as they are: a build that finds nothing changed draws them again.
+            var m = Matrices;
+            Array.Resize(ref m, Math.Max(_total + need, m.Length * 2));
+            Matrices = m;
+        }
+    }
+
+    /// <summary>A particle, for this frame only.</summary>
+    internal void AddExtra(Matrix4x4 m)
+    {
+        if (_extraCount == _extra.Length)
+        {
+            Array.Resize(ref _extra, _extra.Length * 2);
+        }
+
+        _extra[_extraCount++] = m;
+        HeldParticles = true;
+    }
+
+    /// <summary>Sorts the kept instances into in view and out of view, when anything they depend on changed.</summary>
+    internal void Update(in Frustum frustum, Vector3 eye, bool viewChanged, ref int clock)
+    {
+        var rebuild = _changed || _extraCount > 0 || _lastExtraCount > 0;
+        if (_changed || viewChanged)
+        {
+            var culled = 0;
+            for (var i = 0; i < _total; i++)
+            {
+                var b = _bounds[i];
+                var v = frustum.Intersects(new Vector3(b.X, b.Y, b.Z), b.W);
+                if (v != _visible[i])
+                {
+                    _visible[i] = v;
+                    rebuild = true;
+                }
+
+                if (!v && _parts[i] == 0)
+                {
+                    culled++;
+                }
+            }
+
+            CulledObjects = culled;
+        }
+
+        if (rebuild)
+        {
+            Compact();
+            Version = ++clock;
+        }
+
+        if (Key.Transparent && (rebuild || viewChanged))
+        {
+            var far = 0f;
+            var matrices = Matrices;
+            for (var i = 0; i < Count; i++)
+            {
+                far = MathF.Max(far, Vector3.Distance(eye, matrices[i].Translation));
+            }
+
+            Distance = far;
+        }
+
+        _changed = false;
+        _lastExtraCount = _extraCount;
+        _extraCount = 0;
+        EmptyBuilds = _total == 0 && Count == 0 ? EmptyBuilds + 1 : 0;
+    }
+
+    private void Compact()
+    {
+        var need = _total + _extraCount;
+        if (Matrices.Length < need)
+        {
+            Matrices = new Matrix4x4[Math.Max(need, Matrices.Length * 2)];
+        }
+
+        var matrices = Matrices;
+        var n = 0;
+        for (var i = 0; i < _total; i++)
+        {
+            if (_visible[i])
+            {
+                matrices[n++] = _all[i];
+            }
+        }
+
+        Array.Copy(_extra, 0, matrices, n, _extraCount);
+        Count = n + _extraCount;
+    }
+
+    /// <summary>What one renderer puts into groups: a group and a slot per part.</summary>
+    internal sealed class Entry
+    {
+        public MeshRenderer? Renderer { get; set; }
+
+        public DrawGroup[] Groups { get; set; } = new DrawGroup[1];
+
+        public int[] Slots { get; set; } = new int[1];
+
+        public int Count { get; set; }
+
+        public bool Dirty { get; set; }
+
+        public bool Dynamic { get; set; }
+
+        public float Steer { get; set; }
+
+        public float Spin { get; set; }
+    }
+}
