@@ -42,12 +42,12 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains($"level {level}: won in ", output, StringComparison.Ordinal);
     }
 
-    // A level table row moved into the pond west of the first field: the autopilot says what it cannot reach and why.
+    // A level table row moved into the farm's pond south of the first barns: the autopilot says what it cannot reach and why.
     public static TheoryData<int, string, JsonNode, string> Unreachable => new()
     {
-        { 2, "finish", new JsonArray(-75, 0, 12), "the finish flag at (-75, 12) cannot be reached" },
-        { 13, "bundles", new JsonArray(new JsonArray(-100, 0, 48), new JsonArray(-75, 0, 14)), "the bundle at (-75, 14) cannot be reached" },
-        { 1, "machine", new JsonArray(-75, 0, 10), "the standing machine at (-75, 10) cannot be reached" },
+        { 2, "finish", new JsonArray(-75, 0, -72), "the finish flag at (-75, -72) cannot be reached" },
+        { 13, "bundles", new JsonArray(new JsonArray(-112, 0, 6), new JsonArray(-75, 0, -70)), "the bundle at (-75, -70) cannot be reached" },
+        { 1, "machine", new JsonArray(-75, 0, -74), "the standing machine at (-75, -74) cannot be reached" },
     };
 
     [Theory]
