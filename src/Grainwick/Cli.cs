@@ -343,9 +343,14 @@ internal static class Cli
             return Usage(error, why!);
         }
 
-        if ((run.SceneGiven && run.Scene != AutoplayRunner.Scene) || run.Level is not null || run.Panel is not null || run.Presses.Length > 0 || run.Screenshot is not null || run.Frames is not null)
+        if ((run.SceneGiven && run.Scene != AutoplayRunner.Scene) || run.Level is not null || run.Panel is not null || run.Presses.Length > 0)
         {
-            return Usage(error, "--autoplay plays the levels itself: it takes no --scene, --level, --panel, --press, --frames or --screenshot.");
+            return Usage(error, "--autoplay plays the levels itself: it takes no --scene, --level, --panel or --press.");
+        }
+
+        if ((run.Screenshot is null) != (run.Frames is null) || (run.Screenshot is not null && run.Headless))
+        {
+            return Usage(error, "--autoplay takes --screenshot FILE and --frames N together, in the window: the picture of frame N.");
         }
 
         var source = (assets ?? DefaultAssets.Create)();
@@ -378,13 +383,21 @@ internal static class Cli
             return AutoplayRunner.RunInWindow(
                 (clock, input, level) =>
                 {
-                    world = session.CreateWorld(clock, input, level);
+                    // A picture of frame N shows the same moment of play however fast the window draws.
+                    world = session.CreateWorld(run.Screenshot is null ? clock : new FixedClock(), input, level);
                     var w = world;
                     shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
                     return world;
                 },
                 range,
-                new WindowRunOptions { Scene = AutoplayRunner.Scene, Bench = run.Bench, DataDirectory = dataDirectory },
+                new WindowRunOptions
+                {
+                    Scene = AutoplayRunner.Scene,
+                    Bench = run.Bench,
+                    DataDirectory = dataDirectory,
+                    Frames = run.Frames,
+                    ScreenshotPath = run.Screenshot is null ? null : Path.GetFullPath(run.Screenshot),
+                },
                 output,
                 _ => { });
         }

@@ -141,7 +141,8 @@ internal static class AutoplayRunner
         });
         var summary = new AutoplaySummary(results, range.Count, wall.Elapsed.TotalSeconds);
         summary.WriteTotals(output);
-        return code != WindowExitCodes.Ok ? code : summary.Won == range.Count ? 0 : 1;
+        // A picture ends the run wherever play is; only a whole run says whether every level was won.
+        return code != WindowExitCodes.Ok || options.ScreenshotPath is not null ? code : summary.Won == range.Count ? 0 : 1;
     }
 
     /// <summary>Ends the window a moment after the autopilot is done, so the last dialog can be seen.</summary>

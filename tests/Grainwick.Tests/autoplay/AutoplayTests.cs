@@ -118,6 +118,24 @@ public sealed class AutoplayTests : IDisposable
         Assert.Contains(why, error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay", "0-3", "--headless" }, "plays levels 1 to 75")]
+    [InlineData(new[] { "--autoplay", "1-2", "--headless", "--level", "3" }, "takes no --scene, --level")]
+    [InlineData(new[] { "--autoplay", "1-2", "--headless", "--scene", "Sandbox" }, "takes no --scene, --level")]
+    [InlineData(new[] { "--autoplay", "2", "--headless", "--screenshot", "x.png", "--frames", "5" }, "in the window")]
+    [InlineData(new[] { "--autoplay", "2", "--frames", "5" }, "--screenshot FILE and --frames N together")]
+    public void The_command_line_refuses_an_autoplay_it_cannot_run(string[] args, string why)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        var code = Cli.Run([.. args, "--data-dir", _dir.Path], output, error);
+
+        Assert.Equal(2, code);
+        Assert.Contains(why, error.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir.Path, "progress.db")), "a refused run touches no saved progress");
+    }
+
     private static readonly JsonDocumentOptions Comments = new() { CommentHandling = JsonCommentHandling.Skip };
 
     private static AutoplaySummary Play(int first, int last, Func<IAssetSource> assets, IStore store, out string output)
