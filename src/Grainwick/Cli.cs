@@ -399,7 +399,8 @@ internal static class Cli
                     ScreenshotPath = run.Screenshot is null ? null : Path.GetFullPath(run.Screenshot),
                 },
                 output,
-                _ => { });
+                _ => { },
+                run.Trace ? error.WriteLine : null);
         }
         finally
         {

@@ -83,6 +83,7 @@ internal static class AutoplayRunner
             {
                 results.Add(r);
                 output.WriteLine(r.Line());
+                trace?.Invoke(Memory(r.Level));
             })
             {
                 Trace = trace,
@@ -121,7 +122,7 @@ internal static class AutoplayRunner
     }
 
     /// <summary>Plays the range in the window; the window closes after the last level.</summary>
-    public static int RunInWindow(Func<IClock, IInput, int, World> createWorld, LevelRange range, WindowRunOptions options, TextWriter output, Action<World?> keep)
+    public static int RunInWindow(Func<IClock, IInput, int, World> createWorld, LevelRange range, WindowRunOptions options, TextWriter output, Action<World?> keep, Action<string>? trace = null)
     {
         var results = new List<LevelResult>();
         var wall = Stopwatch.StartNew();
@@ -134,7 +135,11 @@ internal static class AutoplayRunner
             {
                 results.Add(r);
                 output.WriteLine(r.Line());
-            });
+                trace?.Invoke(Memory(r.Level));
+            })
+            {
+                Trace = trace,
+            };
             world.AddSystem(pilot);
             world.AddSystem(new QuitWhenDone(pilot));
             return world;
@@ -143,6 +148,14 @@ internal static class AutoplayRunner
         summary.WriteTotals(output);
         // A picture ends the run wherever play is; only a whole run says whether every level was won.
         return code != WindowExitCodes.Ok || options.ScreenshotPath is not null ? code : summary.Won == range.Count ? 0 : 1;
+    }
+
+    // What the process holds after a level, for finding leaks across scene loads.
+    private static string Memory(int level)
+    {
+        var managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
+        var working = Environment.WorkingSet / (1024.0 * 1024.0);
+        return string.Create(CultureInfo.InvariantCulture, $"memory after level {level}: {working:0.0} MB working set, {managed:0.0} MB managed");
     }
 
     /// <summary>Ends the window a moment after the autopilot is done, so the last dialog can be seen.</summary>
