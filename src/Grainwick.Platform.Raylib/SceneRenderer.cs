@@ -13,9 +13,6 @@ namespace Grainwick.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    // Lit at the corners, not per pixel: the meshes are flat-faced and the sun is far, so the light
-    // hardly changes across a face, and software GL pays for every pixel's shading. Both sides' light
-    // goes down, so that planes seen from below are lit as their underside.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -25,25 +22,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 lightFront;
-        out vec3 lightBack;
+        out vec3 fragNormal;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
             fragTexCoord = vertexTexCoord * texScale + texOffset;
             // Scale then rotation: the normal matrix is the columns divided by their squared lengths
-            // (no per-vertex inverse).
+            // (no per-vertex inverse, which software GL pays dearly for).
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vec3 n = normalize(m * (vertexNormal / max(s2, vec3(1e-8))));
-            lightFront = ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0);
-            lightBack = ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0);
+            // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
+            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
             gl_Position = mvp * world;
         }
         """;
@@ -51,10 +43,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const string FragmentShader = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 lightFront;
-        in vec3 lightBack;
+        in vec3 fragNormal;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -66,7 +60,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #ifdef CUTOUT
             if (base.a < 0.5) { discard; }
         #endif
-            vec3 lit = base.rgb * (gl_FrontFacing ? lightFront : lightBack);
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) { n = -n; }
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float skyward = 0.55 + 0.45 * n.y;
+            vec3 lit = base.rgb * (ambient * skyward + lightColor * diffuse);
             vec3 c = mix(lit, base.rgb, emission);
             float d = length(fragPosition - viewPos);
             float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

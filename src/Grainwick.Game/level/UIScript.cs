@@ -308,8 +308,11 @@ public partial class UIScript : Behaviour
     {
         if (_num < 0 || _num >= tractorArr.Length || tractorArr[_num] is null)
         {
+            // The choice is put right in the store too, so that the camera, the trailer and the
+            // machine's buttons, which read it there, all take the tractor that drives.
             World.Log.Error($"No tractor {_num} to place; the first tractor drives instead.");
             _num = 0;
+            World.Store.SetInt(ProgressKeys.SelectedVehicle, 0);
         }
 
         var tractor = tractorArr[_num] ?? throw new InvalidOperationException($"{Owner.Path}: tractorArr has no tractor 0.");

@@ -130,6 +130,21 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         Assert.Equal(LevelOutcome.Won, ui.Outcome);
     }
 
+    // A stored tractor that does not exist: the first drives, and the camera, the trailer and the buttons all take it.
+    [Fact]
+    public void A_stored_tractor_that_does_not_exist_gives_way_to_the_first_everywhere()
+    {
+        var ui = _host.OpenGamePlay(28, vehicle: 7);
+        PlayAfterObjective();
+        Assert.True(ui.tractorArr[0]!.ActiveSelf);
+        Assert.Equal(0, _host.Store.GetInt(ProgressKeys.SelectedVehicle));
+        Assert.Equal(ui.tractorArr[0], _host.Get("/Main Camera").GetComponent<Grainwick.Platform.Cameras.FollowCamera>()!.Target);
+        var bundle = ui.levels[28].GetChild(0);
+        Drive(0, bundle.Transform.Position);
+        Assert.False(bundle.ActiveSelf);
+        Assert.True(World("Tractor0/MachineRig/Trailer").GetChild(1).GetChild(0).ActiveSelf);
+    }
+
     // The panel shown on entering the field speaks of what wins this level, not always of field work.
     [Theory]
     [InlineData(3, "Work nine tenths of the field to win")]

@@ -135,6 +135,41 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.True(Moved(40) > 0.5f);
     }
 
+    // Wide, square, tall and the smallest window: the HUD's pieces keep clear of the driving buttons and of each other.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 720)]
+    [InlineData(640, 900)]
+    [InlineData(640, 360)]
+    public void TheHudKeepsClearOfTheDrivingButtonsInAnyWindowShape(int width, int height)
+    {
+        _host.OpenGamePlay(3);
+        var screen = new System.Numerics.Vector2(width, height);
+        string[] shown = ["/HUD/Coins", "/HUD/Banner", "/HUD/Pause", "/HUD/SettingsButton", "/HUD/Progress", "/HUD/MachineButtons", "/HUD/Attach", "/HUD/Panel0", "/Controls/Left", "/Controls/Right", "/Controls/Brake", "/Controls/Throttle"];
+        var rects = shown.Select(path =>
+        {
+            var parts = path.Split('/', 3, StringSplitOptions.RemoveEmptyEntries);
+            var o = _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == parts[0]).FindChild(parts[1])!;
+            return (path, Rect: UiLayout.ScreenRect(o, screen)!.Value);
+        }).ToList();
+        foreach (var (a, ra) in rects)
+        {
+            Assert.True(ra.X >= 0 && ra.Y >= 0 && ra.Right <= width && ra.Bottom <= height, $"{a} leaves the {width}x{height} window: {ra}");
+            foreach (var (b, rb) in rects.Where(r => string.CompareOrdinal(r.path, a) > 0))
+            {
+                // The attach button shows in hitching levels, the field's panel only where a field is.
+                if ((a, b) is ("/HUD/Attach", "/HUD/MachineButtons"))
+                {
+                    continue;
+                }
+
+                Assert.False(ra.Intersect(rb).Width > 0f && ra.Intersect(rb).Height > 0f, $"{a} {ra} overlaps {b} {rb} in a {width}x{height} window");
+            }
+        }
+    }
+
     [Fact]
     public void DrivingIntoWaterIsReportedOnceAndPausingShowsItsDialog()
     {
@@ -171,16 +206,24 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal("Thank You!", Text("/RatePrompt/Rate/Answer"));
     }
 
-    // The level plays at the volumes the player set in the menu, before the settings dialog is ever opened.
-    [Fact]
-    public void TheLevelPlaysAtTheStoredVolumes()
+    // The level plays at the volumes the player set in the menu, before the settings dialog is ever
+    // opened; a level opened before any first run has stored volumes is not silenced by them.
+    [Theory]
+    [InlineData(true, 0.6f, 0.2f)]
+    [InlineData(false, 1f, 0.35f)]
+    public void TheLevelPlaysAtTheStoredVolumes(bool menuHasRun, float sound, float music)
     {
-        _host.Store.SetFloat(ProgressKeys.Volume, 0.6f);
-        _host.Store.SetFloat(ProgressKeys.Music, 0.2f);
+        if (menuHasRun)
+        {
+            StoredProgress.WriteFirstRunDefaults(_host.Store);
+            _host.Store.SetFloat(ProgressKeys.Volume, 0.6f);
+            _host.Store.SetFloat(ProgressKeys.Music, 0.2f);
+        }
+
         _host.OpenGamePlay(4);
-        _host.Step();
-        Assert.Equal(0.2f, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
-        Assert.Equal(0.6f, AudioListener.Of(_host.World).Volume, 5);
+        _host.Step(3);
+        Assert.Equal(music, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume, 5);
+        Assert.Equal(sound, AudioListener.Of(_host.World).Volume, 5);
     }
 
     [Fact]
