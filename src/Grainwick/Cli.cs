@@ -1,12 +1,14 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Grainwick.Autoplay;
 using Grainwick.Game;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Raylib;
 using Grainwick.Platform.Scenes;
 using Grainwick.Platform.Services;
 using Grainwick.Platform.Testing;
+using Grainwick.Platform.Timing;
 
 namespace Grainwick;
 
@@ -65,9 +67,17 @@ internal static class Cli
             DefaultValueFactory = _ => [],
         };
 
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the autopilot play levels A to B (such as 1-75) through the player's controls; headless or in the window",
+            HelpName = "A-B",
+        };
+
+        var trace = new Option<bool>("--trace") { Description = "With --autoplay: write each step of the autopilot to the error output" };
+
         var root = new RootCommand("Grainwick: a tractor farming game.")
         {
-            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level, panel,
+            dataDir, headless, scene, frames, strict, bench, screenshot, offline, seed, press, level, panel, autoplay, trace,
         };
 
         var prefs = new Command("prefs", "Read and write the saved progress");
@@ -99,6 +109,9 @@ internal static class Cli
                 r.GetValue(level))
             {
                 Panel = r.GetValue(panel),
+                Autoplay = r.GetValue(autoplay),
+                SceneGiven = r.GetResult(scene) is { Implicit: false },
+                Trace = r.GetValue(trace),
             };
             return Play(run, r.GetValue(dataDir), assets, shutdown, output, error);
         });
@@ -139,6 +152,11 @@ internal static class Cli
 
     private static int Play(PlayRequest run, string? dataDirOption, Func<IAssetSource>? assets, ShutdownSignal shutdown, TextWriter output, TextWriter error)
     {
+        if (run.Autoplay is not null)
+        {
+            return Autoplay(run, dataDirOption, assets, shutdown, output, error);
+        }
+
         if (run.Frames is < 1)
         {
             return Usage(error, "--frames must be 1 or more.");
@@ -318,8 +336,87 @@ internal static class Cli
         return ExitCodes.Usage;
     }
 
+    private static int Autoplay(PlayRequest run, string? dataDirOption, Func<IAssetSource>? assets, ShutdownSignal shutdown, TextWriter output, TextWriter error)
+    {
+        if (LevelRange.Parse(run.Autoplay!, out var why) is not { } range)
+        {
+            return Usage(error, why!);
+        }
+
+        if ((run.SceneGiven && run.Scene != AutoplayRunner.Scene) || run.Level is not null || run.Panel is not null || run.Presses.Length > 0)
+        {
+            return Usage(error, "--autoplay plays the levels itself: it takes no --scene, --level, --panel or --press.");
+        }
+
+        if ((run.Screenshot is null) != (run.Frames is null) || (run.Screenshot is not null && run.Headless))
+        {
+            return Usage(error, "--autoplay takes --screenshot FILE and --frames N together, in the window: the picture of frame N.");
+        }
+
+        var source = (assets ?? DefaultAssets.Create)();
+        if (!source.HasScene(AutoplayRunner.Scene))
+        {
+            return Usage(error, UnknownScene(source, AutoplayRunner.Scene));
+        }
+
+        if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
+        {
+            return ExitCodes.Usage;
+        }
+
+        // The console keeps to the autopilot's lines and the game's warnings; the log file has the rest.
+        using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true, console: LogLevel.Warning);
+        if (run.Headless)
+        {
+            var summary = AutoplayRunner.RunHeadless((level, input) => session.CreateWorld(new FixedClock(), input, level), range, output, () => shutdown.IsRequested, run.Trace ? error.WriteLine : null);
+            if (shutdown.IsRequested)
+            {
+                return ExitCodes.Interrupted;
+            }
+
+            return summary.Won == range.Count ? ExitCodes.Ok : ExitCodes.Failure;
+        }
+
+        World? world = null;
+        try
+        {
+            return AutoplayRunner.RunInWindow(
+                (clock, input, level) =>
+                {
+                    // A picture of frame N shows the same moment of play however fast the window draws.
+                    world = session.CreateWorld(run.Screenshot is null ? clock : new FixedClock(), input, level);
+                    var w = world;
+                    shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
+                    return world;
+                },
+                range,
+                new WindowRunOptions
+                {
+                    Scene = AutoplayRunner.Scene,
+                    Bench = run.Bench,
+                    DataDirectory = dataDirectory,
+                    Frames = run.Frames,
+                    ScreenshotPath = run.Screenshot is null ? null : Path.GetFullPath(run.Screenshot),
+                },
+                output,
+                _ => { },
+                run.Trace ? error.WriteLine : null);
+        }
+        finally
+        {
+            shutdown.OnRequest = null;
+            world?.Dispose();
+        }
+    }
+
     private sealed record PlayRequest(bool Headless, string Scene, int? Frames, bool Strict, bool Bench, string? Screenshot, bool Offline, int? Seed, string[] Presses, int? Level)
     {
+        public string? Autoplay { get; init; }
+
+        public bool SceneGiven { get; init; }
+
+        public bool Trace { get; init; }
+
         public int? Panel { get; init; }
     }
 }

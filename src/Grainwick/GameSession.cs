@@ -50,11 +50,11 @@ internal sealed class GameSession : IDisposable
     /// reading session (<paramref name="readOnly"/>) writes nothing there: no log file, and the
     /// store is read as it is.
     /// </summary>
-    public static GameSession Open(SessionOptions options, TextWriter output, TextWriter error, bool withAnalytics, bool readOnly = false)
+    public static GameSession Open(SessionOptions options, TextWriter output, TextWriter error, bool withAnalytics, bool readOnly = false, LogLevel console = LogLevel.Info)
     {
-        // Everything reaches the file; the console sink keeps to information and above.
+        // Everything reaches the file; the console sink keeps to information and above (or what is asked).
         var log = new Log { MinimumLevel = LogLevel.Debug };
-        log.AddSink(new WriterLogSink(output, error));
+        log.AddSink(new WriterLogSink(output, error, console));
         FileLogSink? fileLog = null;
         if (!readOnly)
         {
@@ -76,14 +76,17 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>The world with the game's module, on the given clock and input (scripted input when null).</summary>
-    public World CreateWorld(IClock clock, IInput? input)
+    public World CreateWorld(IClock clock, IInput? input) => CreateWorld(clock, input, _options.Level);
+
+    /// <summary>The world with the game's module, opening level <paramref name="level"/> when one is given.</summary>
+    public World CreateWorld(IClock clock, IInput? input, int? level)
     {
         var world = NewWorld(clock, input);
-        if (_options.Level is { } level)
+        if (level is { } chosen)
         {
             // As the mission screen would: the level and its mode, after the world reset the statics.
-            General.CurrentLevel = level;
-            General.mode_no = LevelNumbering.Mode(level);
+            General.CurrentLevel = chosen;
+            General.mode_no = LevelNumbering.Mode(chosen);
         }
 
         if (_options.Panel is { } panel)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grainwick.Autoplay;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Vehicles;
 
@@ -89,9 +90,17 @@ public sealed class PlayThroughTests : IDisposable
 
     private bool Won() => UIScript.instance!.Outcome == LevelOutcome.Won;
 
-    /// <summary>Drives at a walking pace towards a point until the condition holds (or the time is up).</summary>
+    /// <summary>
+    /// Drives at a walking pace towards a point until the condition holds (or the time is up): round
+    /// the level's fences, bales and water by a route planned on its colliders, then straight at it.
+    /// </summary>
     private bool DriveTo(Vector3 goal, float stopWithin, Func<bool> until, float maxSeconds = 90f)
     {
+        var aim = new Vector2(goal.X, goal.Z);
+        var from = new Vector2(_car.Transform.Position.X, _car.Transform.Position.Z);
+        var grid = NavGrid.Build(_host.World, [from, aim], 30f, waterRoom: 3.8f);
+        var route = grid.Route(from, p => Vector2.Distance(p, aim) < 4f, aim);
+        var follower = route is null ? null : new PathFollower(route, cruise: 2.5f, endSpeed: 1f);
         var frames = (int)(maxSeconds * 30);
         for (var i = 0; i < frames; i++)
         {
@@ -101,12 +110,22 @@ public sealed class PlayThroughTests : IDisposable
             }
 
             var at = _car.Transform.Position;
-            if (stopWithin > 0f && Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(goal.X, goal.Z)) < stopWithin)
+            if (stopWithin > 0f && Vector2.Distance(new Vector2(at.X, at.Z), aim) < stopWithin)
             {
                 return true;
             }
 
-            Steer(goal, 9f);
+            if (follower is not null && follower.Remaining > 1.5f)
+            {
+                var f = _car.Transform.Forward;
+                var (steer, throttle, brake) = follower.Drive(new Pose(new Vector2(at.X, at.Z), Vector2.Normalize(new Vector2(f.X, f.Z)), _car.ForwardSpeed));
+                _car.Override = new DriveInput(throttle, brake, steer);
+            }
+            else
+            {
+                Steer(goal, 9f);
+            }
+
             _host.Step();
         }
 
@@ -124,6 +143,8 @@ public sealed class PlayThroughTests : IDisposable
         }
 
         var order = Enumerable.Range(0, lanes.Count).OrderBy(k => k % 2).ThenBy(k => k % 2 == 0 ? k : -k).ToList();
+        // The way to the field goes through the level's gate: to the first lane's start by a planned route.
+        DriveTo(new Vector3(lanes[order[0]], 0, centre.Z - Half - 12), 3f, Won);
         var north = true;
         foreach (var k in order)
         {

@@ -1,0 +1,188 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Grainwick.Autoplay;
+using Grainwick.Game;
+using Grainwick.Platform.Core;
+using Grainwick.Platform.Scenes;
+using Grainwick.Platform.Storage;
+using Grainwick.Platform.Testing;
+using Grainwick.Platform.Tests.Storage;
+using Grainwick.Platform.Timing;
+
+namespace Grainwick.Tests.Autoplay;
+
+/// <summary>The autopilot on the real gameplay scene: levels won through the player's controls, and levels that cannot be won found out.</summary>
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly TempDirectory _dir = new();
+
+    public void Dispose() => _dir.Dispose();
+
+    // One level of each kind that shows no standing machine: carrying, field, bundles, the delivery of a full trailer.
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(13)]
+    [InlineData(15)]
+    public void A_level_is_won_through_the_controls_and_pays_its_reward_once(int level)
+    {
+        var store = new MemoryStore();
+        store.SetInt(ProgressKeys.LevelLock(level + 1), 1);
+        var reward = Row(JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!, level)["reward"]!.GetValue<int>();
+
+        var summary = Play(level, level, DefaultAssets.Create, store, out var output);
+
+        var result = Assert.Single(summary.Levels);
+        Assert.True(result.Won, output);
+        Assert.Equal(level, result.Level);
+        Assert.Equal(reward, result.Coins);
+        Assert.Equal(reward, store.GetInt(ProgressKeys.TotalScore));
+        Assert.Equal(0, store.GetInt(ProgressKeys.LevelLock(level + 1)));
+        Assert.EndsWith("won: 1/1\n", output, StringComparison.Ordinal);
+        Assert.Contains($"level {level}: won in ", output, StringComparison.Ordinal);
+    }
+
+    // A level table row moved into the farm's pond south of the first barns: the autopilot says what it cannot reach and why.
+    public static TheoryData<int, string, JsonNode, string> Unreachable => new()
+    {
+        { 2, "finish", new JsonArray(-75, 0, -72), "the finish flag at (-75, -72) cannot be reached" },
+        { 13, "bundles", new JsonArray(new JsonArray(-112, 0, 6), new JsonArray(-75, 0, -70)), "the bundle at (-75, -70) cannot be reached" },
+        { 1, "machine", new JsonArray(-75, 0, -74), "the standing machine at (-75, -74) cannot be reached" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreachable))]
+    public void A_level_whose_goal_lies_in_water_is_lost_with_the_reason(int level, string field, JsonNode value, string reason)
+    {
+        var assets = CopyAssetsWith(level, field, value);
+
+        var summary = Play(level, level, () => new JsonAssetSource(assets), new MemoryStore(), out var output);
+
+        var result = Assert.Single(summary.Levels);
+        Assert.False(result.Won, output);
+        Assert.Contains(reason, result.Reason, StringComparison.Ordinal);
+        Assert.Contains("water", result.Reason, StringComparison.Ordinal);
+        Assert.EndsWith("won: 0/1\n", output, StringComparison.Ordinal);
+    }
+
+    // Each level's own scenery stands between its start and where the arrow first points: no level is a straight drive.
+    [Fact]
+    public void No_level_is_won_by_driving_straight_at_its_target()
+    {
+        var table = JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!;
+        using var world = new World(new WorldOptions { Clock = new FixedClock(), Assets = DefaultAssets.Create(), Modules = [new GrainwickGame()], StrictAssets = false });
+        General.CurrentLevel = 1;
+        world.Scenes.Load("GamePlay");
+        world.Step();
+        var scenery = world.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Scenery")!;
+        var straight = new List<int>();
+        for (var level = 1; level <= LevelNumbering.LastLevel; level++)
+        {
+            for (var i = 0; i < scenery.ChildCount; i++)
+            {
+                scenery.GetChild(i).SetActive(i == level);
+            }
+
+            var row = Row(table, level);
+            var start = Flat(row["start"]!);
+            var target = Flat(row["target"]!);
+            var grid = NavGrid.Build(world, [start, target], 10f);
+            if (grid.Clear(start, target))
+            {
+                straight.Add(level);
+            }
+        }
+
+        Assert.Empty(straight);
+
+        static System.Numerics.Vector2 Flat(JsonNode v) => new(v[0]!.GetValue<float>(), v[2]!.GetValue<float>());
+    }
+
+    [Theory]
+    [InlineData("1-75", 1, 75)]
+    [InlineData("7", 7, 7)]
+    [InlineData("14-16", 14, 16)]
+    public void A_range_of_levels_reads_as_given(string text, int first, int last) =>
+        Assert.Equal(new LevelRange(first, last), LevelRange.Parse(text, out _));
+
+    [Theory]
+    [InlineData("0-3", "plays levels 1 to 75")]
+    [InlineData("70-76", "plays levels 1 to 75")]
+    [InlineData("9-2", "first level comes after the last")]
+    [InlineData("a-b", "needs levels as A-B")]
+    [InlineData("-3", "needs levels as A-B")]
+    [InlineData("", "needs levels as A-B")]
+    public void A_range_that_is_not_levels_is_refused_with_the_reason(string text, string why)
+    {
+        Assert.Null(LevelRange.Parse(text, out var error));
+        Assert.Contains(why, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "0-3", "--headless" }, "plays levels 1 to 75")]
+    [InlineData(new[] { "--autoplay", "1-2", "--headless", "--level", "3" }, "takes no --scene, --level")]
+    [InlineData(new[] { "--autoplay", "1-2", "--headless", "--scene", "Sandbox" }, "takes no --scene, --level")]
+    [InlineData(new[] { "--autoplay", "2", "--headless", "--screenshot", "x.png", "--frames", "5" }, "in the window")]
+    [InlineData(new[] { "--autoplay", "2", "--frames", "5" }, "--screenshot FILE and --frames N together")]
+    public void The_command_line_refuses_an_autoplay_it_cannot_run(string[] args, string why)
+    {
+        using var output = new StringWriter();
+        using var error = new StringWriter();
+
+        var code = Cli.Run([.. args, "--data-dir", _dir.Path], output, error);
+
+        Assert.Equal(2, code);
+        Assert.Contains(why, error.ToString(), StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_dir.Path, "progress.db")), "a refused run touches no saved progress");
+    }
+
+    private static readonly JsonDocumentOptions Comments = new() { CommentHandling = JsonCommentHandling.Skip };
+
+    private static AutoplaySummary Play(int first, int last, Func<IAssetSource> assets, IStore store, out string output)
+    {
+        using var writer = new StringWriter { NewLine = "\n" };
+        var summary = AutoplayRunner.RunHeadless(
+            (level, input) =>
+            {
+                var world = new World(new WorldOptions
+                {
+                    Clock = new FixedClock(),
+                    Input = input,
+                    Store = store,
+                    Assets = assets(),
+                    Modules = [new GrainwickGame()],
+                    StrictAssets = false,
+                });
+                General.CurrentLevel = level;
+                General.mode_no = LevelNumbering.Mode(level);
+                return world;
+            },
+            new LevelRange(first, last),
+            writer);
+        output = writer.ToString();
+        return summary;
+    }
+
+    private static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    private static string LevelTable(string root) => Path.Combine(root, "levels", "levels.json");
+
+    private static JsonObject Row(JsonNode table, int level) => table["rows"]![level]!.AsObject();
+
+    // The game's assets in a folder of the test's own, with one field of one level's row changed.
+    private string CopyAssetsWith(int level, string field, JsonNode value)
+    {
+        var root = Path.Combine(_dir.Path, "assets");
+        foreach (var file in Directory.EnumerateFiles(DefaultRoot(), "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(root, Path.GetRelativePath(DefaultRoot(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+
+        var table = JsonNode.Parse(File.ReadAllText(LevelTable(root)), documentOptions: Comments)!;
+        Row(table, level)[field] = value.DeepClone();
+        File.WriteAllText(LevelTable(root), table.ToJsonString());
+        return root;
+    }
+}
