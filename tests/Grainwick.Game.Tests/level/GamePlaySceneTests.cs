@@ -1,4 +1,5 @@
 using Grainwick.Platform.Audio;
+using Grainwick.Platform.Core;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 
@@ -166,6 +167,55 @@ public sealed class GamePlaySceneTests : IDisposable
                 }
 
                 Assert.False(ra.Intersect(rb).Width > 0f && ra.Intersect(rb).Height > 0f, $"{a} {ra} overlaps {b} {rb} in a {width}x{height} window");
+            }
+        }
+    }
+
+    // Every dialog stands in the middle of the window, and what it shows together (its title,
+    // texts, coin and buttons) stays on its panel without one piece lying over another.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1920, 1080)]
+    [InlineData(640, 360)]
+    [InlineData(720, 900)]
+    public void EveryDialogIsCentredAndItsPiecesKeepClearOfEachOther(int width, int height)
+    {
+        _host.OpenGamePlay(20);
+        var screen = new System.Numerics.Vector2(width, height);
+        SceneObject At(string path)
+        {
+            var parts = path.Split('/', 2, StringSplitOptions.RemoveEmptyEntries);
+            return _host.World.Scenes.ActiveScene.Roots.First(r => r.Name == parts[0]).FindChild(parts[1]) ?? throw new InvalidOperationException($"no {path}");
+        }
+
+        (string Dialog, string Panel, string[] Together)[] dialogs =
+        [
+            ("/Dialogs/Objective", "Panel", ["Panel/Title", "Text", "OK"]),
+            ("/Dialogs/PauseDialog", "Panel", ["Panel/Title", "Resume", "Restart", "MainMenu", "Levels", "Garage"]),
+            ("/Dialogs/Success", "Panel", ["Panel/Title", "Coin", "Reward", "CoinsEffect/Coin0", "CoinsEffect/Coin7", "Claim", "Restart", "MainMenu", "Next"]),
+            ("/Dialogs/Failed", "Panel", ["Panel/Title", "Reason", "Restart", "MainMenu", "Levels"]),
+            ("/Dialogs/Settings", "Panel", ["Panel/Title", "SoundLabel", "SoundDown", "SoundBar", "SoundUp", "MusicLabel", "MusicDown", "MusicBar", "MusicUp", "Back"]),
+            ("/Dialogs/Note", "Panel", ["Panel/Title", "Text", "OK"]),
+            ("/Dialogs/Finale", "Panel", ["Panel/Title", "Text"]),
+            ("/RatePrompt/Rate", "Panel", ["Question", "Stars/Rate1", "Stars/Rate5"]),
+            ("/RatePrompt/Rate", "Panel", ["Question", "Given/Star0", "Given/Star4", "Faces/Face4", "Answer"]),
+        ];
+        foreach (var (dialog, panelPath, together) in dialogs)
+        {
+            var root = At(dialog);
+            var panel = UiLayout.ScreenRect(root.FindChild(panelPath)!, screen)!.Value;
+            Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.Right <= width && panel.Bottom <= height, $"{dialog} {panel} leaves the {width}x{height} window");
+            Assert.True(System.Numerics.Vector2.Distance(panel.Center, screen / 2f) < 0.06f * height, $"{dialog} {panel} is off the middle of the {width}x{height} window");
+            var pieces = together.Select(p => (p, Rect: UiLayout.ScreenRect(root.FindChild(p) ?? throw new InvalidOperationException($"no {dialog}/{p}"), screen)!.Value)).ToList();
+            foreach (var (a, ra) in pieces)
+            {
+                Assert.True(ra.X >= panel.X - 0.5f && ra.Y >= panel.Y - 0.5f && ra.Right <= panel.Right + 0.5f && ra.Bottom <= panel.Bottom + 0.5f, $"{dialog}/{a} {ra} leaves its panel {panel} in a {width}x{height} window");
+                foreach (var (b, rb) in pieces.Where(q => string.CompareOrdinal(q.p, a) > 0))
+                {
+                    var both = ra.Intersect(rb);
+                    Assert.False(both.Width > 0f && both.Height > 0f, $"{dialog}: {a} {ra} overlaps {b} {rb} in a {width}x{height} window");
+                }
             }
         }
     }
