@@ -23,14 +23,18 @@ public class Sensitivity : Behaviour
         music = World.Find("AudioSource")?.GetComponent<AudioSource>();
         if (soundB is not null)
         {
-            soundB.FillAmount = World.Store.GetFloat(ProgressKeys.Volume);
+            soundB.FillAmount = Stored(ProgressKeys.Volume);
         }
 
         if (musicB is not null)
         {
-            musicB.FillAmount = World.Store.GetFloat(ProgressKeys.Music);
+            musicB.FillAmount = Stored(ProgressKeys.Music);
         }
     }
+
+    // A volume never stored (a level opened before the menu's first run) is the first run's full
+    // volume, so that opening the panel does not silence the game by writing 0 back.
+    private float Stored(string key) => World.Store.HasKey(key) ? World.Store.GetFloat(key) : 1f;
 
     protected override void Update()
     {

@@ -293,6 +293,22 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Null(_host.World.Find("/Dialogs/Settings"));
     }
 
+    // Opened before the menu has ever run, with no volume stored, the dialog shows full bars and
+    // leaves the sound on instead of writing silence back.
+    [Fact]
+    public void TheSettingsDialogBeforeAnyFirstRunKeepsTheSoundOn()
+    {
+        _host.OpenGamePlay(3);
+        _host.PressObjectiveOk(600);
+        _host.Press("/HUD/SettingsButton");
+        _host.Step(2);
+        Assert.Equal(1f, _host.Get("/Dialogs/Settings/SoundBar/Fill").GetComponent<Image>()!.FillAmount);
+        Assert.Equal(1f, _host.Get("/Dialogs/Settings/MusicBar/Fill").GetComponent<Image>()!.FillAmount);
+        Assert.Equal(1f, AudioListener.Of(_host.World).Volume);
+        Assert.Equal(1f, _host.Get("AudioSource").GetComponent<AudioSource>()!.Volume);
+        Assert.Equal(1f, _host.Store.GetFloat(ProgressKeys.Volume));
+    }
+
     [Theory]
     [InlineData("GamePlayShotPause", 9, "/Dialogs/PauseDialog")]
     [InlineData("GamePlayShotSettings", 9, "/Dialogs/Settings")]
