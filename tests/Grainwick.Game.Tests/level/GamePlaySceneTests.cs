@@ -325,6 +325,23 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
     }
 
+    // The field-work showcase, whatever the level's own start, ploughs, sows, sprays or harvests the
+    // field: its picture shows the work going on, not a tractor on its way or in the water.
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void TheFieldWorkShowcaseWorksTheFieldOfItsLevel(int level)
+    {
+        General.CurrentLevel = level;
+        General.mode_no = 0;
+        _host.LoadScene("GamePlayShotWork");
+        _host.StepSeconds(8f);
+        Assert.True(Manager.instance!.patchesDone >= 12, $"level {level}: {Manager.instance.patchesDone} patches worked");
+        Assert.Null(_host.World.Find("/Dialogs/Failed"));
+    }
+
     [Theory]
     [InlineData("0")]
     [InlineData("76")]
