@@ -112,6 +112,38 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         Assert.Equal(LevelOutcome.Won, ui.Outcome);
     }
 
+    // The last level of a mode carries its crop and loads bundles too: they lie on the crop, not in
+    // it; the same load group in a level without a crop keeps its bundles on the trailer's bed.
+    [Theory]
+    [InlineData(30, 2, "SunFlowerHolder/SunFlower")]
+    [InlineData(45, 3, "CornHolder/Corn")]
+    [InlineData(60, 4, "RiceHolder/Rice0")]
+    [InlineData(75, 5, "CottonHolder/Cotton0")]
+    [InlineData(44, 2, null)]
+    [InlineData(58, 3, null)]
+    public void Loaded_bundles_lie_on_the_crop_load_and_otherwise_on_the_bed(int level, int group, string? load)
+    {
+        var ui = _host.OpenGamePlay(level, vehicle: 2);
+        PlayAfterObjective();
+        var trailer = World("Tractor2/MachineRig/Trailer");
+        var root = ui.levels[level];
+        Drive(2, root.GetChild(0).Transform.Position);
+        _host.Step();
+        var slot = trailer.GetChild(group).GetChild(0);
+        Assert.True(slot.ActiveInHierarchy);
+        var bed = trailer.Transform.Position.Y + 1.03f;
+        if (load is null)
+        {
+            Assert.Equal(bed, slot.Transform.Position.Y, 2);
+            return;
+        }
+
+        var crop = trailer.FindChild(load)!;
+        Assert.True(crop.ActiveInHierarchy);
+        var top = crop.Transform.Position.Y + (crop.GetComponent<Grainwick.Platform.Rendering.MeshRenderer>()!.Size.Y / 2f);
+        Assert.InRange(slot.Transform.Position.Y, top - 0.12f, top + 0.05f);
+    }
+
     [Fact]
     public void Level_fifteen_delivers_its_wheat_at_the_storage_area()
     {
