@@ -83,6 +83,29 @@ public sealed class GamePlaySceneTests : IDisposable
         Assert.Equal(1, ui.levels[15].ChildCount);
     }
 
+    // An objective that names a button in capitals names one the player finds on the screen, by
+    // the caption it shows there ("press LOWER", not "press DOWN" beside a brake arrow).
+    [Fact]
+    public void EveryButtonAnObjectiveNamesIsCaptionedSoOnTheScreen()
+    {
+        var ui = _host.OpenGamePlay(1);
+        IEnumerable<SceneObject> Below(SceneObject o) => o.Children.SelectMany(c => Below(c).Prepend(c));
+        var captions = _host.World.Scenes.ActiveScene.Roots.Where(r => r.Name is "HUD" or "Controls")
+            .SelectMany(Below)
+            .Where(o => o.GetComponent<Button>() is not null)
+            .Select(b => b.FindChild("Label")?.GetComponent<Text>()?.Value.Split(' ')[0])
+            .OfType<string>()
+            .ToHashSet(StringComparer.Ordinal);
+        Assert.Contains("ATTACH", captions);
+        for (var l = 1; l <= 75; l++)
+        {
+            foreach (System.Text.RegularExpressions.Match word in System.Text.RegularExpressions.Regex.Matches(ui.objTextArray[l], @"\b[A-Z]{2,}\b"))
+            {
+                Assert.True(captions.Contains(word.Value), $"level {l} names a button {word.Value} that no button on the screen shows: \"{ui.objTextArray[l]}\"");
+            }
+        }
+    }
+
     [Fact]
     public void OkTheBannerSuccessAndTheClaimPlayThroughTheScenesButtons()
     {
