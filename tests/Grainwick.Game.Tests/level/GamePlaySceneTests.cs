@@ -221,7 +221,7 @@ public sealed class GamePlaySceneTests : IDisposable
             ("/Dialogs/Settings", "Panel", ["Panel/Title", "SoundLabel", "SoundDown", "SoundBar", "SoundUp", "MusicLabel", "MusicDown", "MusicBar", "MusicUp", "Back"]),
             ("/Dialogs/Note", "Panel", ["Panel/Title", "Text", "OK"]),
             ("/Dialogs/Finale", "Panel", ["Panel/Title", "Text"]),
-            ("/RatePrompt/Rate", "Panel", ["Question", "Stars/Rate1", "Stars/Rate5"]),
+            ("/RatePrompt/Rate", "Panel", ["Question", "Stars/Rate1", "Stars/Rate5", "Stars/Hint"]),
             ("/RatePrompt/Rate", "Panel", ["Question", "Given/Star0", "Given/Star4", "Faces/Face4", "Answer"]),
         ];
         foreach (var (dialog, panelPath, together) in dialogs)
