@@ -220,7 +220,7 @@ public sealed class GamePlaySceneTests : IDisposable
             ("/Dialogs/Failed", "Panel", ["Panel/Title", "Reason", "Restart", "MainMenu", "Levels"]),
             ("/Dialogs/Settings", "Panel", ["Panel/Title", "SoundLabel", "SoundDown", "SoundBar", "SoundUp", "MusicLabel", "MusicDown", "MusicBar", "MusicUp", "Back"]),
             ("/Dialogs/Note", "Panel", ["Panel/Title", "Text", "OK"]),
-            ("/Dialogs/Finale", "Panel", ["Panel/Title", "Text"]),
+            ("/Dialogs/Finale", "Panel", ["Panel/Title", "Text", "Next"]),
             ("/RatePrompt/Rate", "Panel", ["Question", "Stars/Rate1", "Stars/Rate5", "Stars/Hint"]),
             ("/RatePrompt/Rate", "Panel", ["Question", "Given/Star0", "Given/Star4", "Faces/Face4", "Answer"]),
         ];
