@@ -182,7 +182,9 @@ public sealed class GamePlayFieldWorkTests : IDisposable
     [InlineData(3, "Work nine tenths of the field to win")]
     [InlineData(57, "Work nine tenths of the field to win")]
     [InlineData(13, "Load every bundle onto the trailer")]
+    [InlineData(30, "Load every bundle onto the trailer")]
     [InlineData(45, "Load every bundle onto the trailer")]
+    [InlineData(75, "Load every bundle onto the trailer")]
     [InlineData(15, "Deliver the load to the storage barn")]
     public void Entering_the_field_shows_a_hint_that_fits_the_level(int level, string hint)
     {
@@ -192,6 +194,24 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         Drive(0, World($"Fields/Field{mode}").Transform.Position);
         Assert.True(ui.Plougher_Button_Panel!.ActiveInHierarchy);
         Assert.Equal(hint, _host.Get("/HUD/MachineButtons/Hint").GetComponent<Text>()!.Value);
+    }
+
+    // The objective says the same as the field's hint: levels won by loading the fifth bundle ask
+    // for the bundles, not for a delivery; the one delivery level asks for it.
+    [Theory]
+    [InlineData(13, false)]
+    [InlineData(30, false)]
+    [InlineData(45, false)]
+    [InlineData(60, false)]
+    [InlineData(75, false)]
+    [InlineData(15, true)]
+    public void A_transport_objective_asks_for_what_wins_its_level(int level, bool delivery)
+    {
+        var ui = _host.OpenGamePlay(level);
+        var text = ui.objTextArray[level];
+        Assert.Equal(delivery, ui.levels[level].Tag == UIScript.LocationTag);
+        Assert.Equal(delivery, text.Contains("deliver", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal(!delivery, text.Contains("bundles", StringComparison.Ordinal));
     }
 
     private void PlayAfterObjective()
