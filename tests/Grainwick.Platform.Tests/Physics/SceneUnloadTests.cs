@@ -32,7 +32,7 @@ public sealed class SceneUnloadTests
         host.Step(3);
 
         var physics = PhysicsSystem.For(host.World);
-        Assert.Equal((0, 0, 0), (physics.ColliderCount, physics.BodyCount, physics.TouchingPairCount));
+        Assert.Equal((0, 0, 0, 0), (physics.ColliderCount, physics.BodyCount, physics.TouchingPairCount, physics.GridCellCount));
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
