@@ -50,6 +50,7 @@ public sealed class AutoplayTests : IDisposable
     {
         var played = new List<(int Level, WeakReference<SceneObject>[] Roots)>();
         var held = new List<string>();
+        var looked = 0;
         using var writer = new StringWriter { NewLine = "\n" };
         var summary = AutoplayRunner.RunHeadless(
             (level, input) =>
@@ -66,12 +67,14 @@ public sealed class AutoplayTests : IDisposable
             {
                 if (line.StartsWith("memory after level", StringComparison.Ordinal))
                 {
+                    looked++;
                     held.AddRange(StillHeld(played.SkipLast(1)).Select(h => $"{line[..line.IndexOf(':', StringComparison.Ordinal)]}: {h}"));
                 }
             });
 
         Assert.Equal(5, summary.Won);
         Assert.Equal([12, 13, 14, 15, 16], played.Select(p => p.Level));
+        Assert.Equal(5, looked);
         Assert.Empty(held);
     }
 
