@@ -230,14 +230,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return b.Vbo;
         }
 
-        if (b.Vbo == 0 || b.Capacity < g.Count)
+        // A group that gave back its room (see DrawGroup.Shrink) gives back its buffer's too.
+        if (b.Vbo == 0 || b.Capacity < g.Count || b.Capacity > Math.Max(256, 2 * g.Matrices.Length))
         {
             if (b.Vbo != 0)
             {
                 Rlgl.UnloadVertexBuffer(b.Vbo);
             }
 
-            b.Capacity = Math.Max(16, Math.Max(g.Count, b.Capacity * 2));
+            b.Capacity = Math.Max(16, b.Capacity < g.Count ? Math.Max(g.Count, b.Capacity * 2) : g.Count);
             b.Vbo = Rlgl.LoadVertexBuffer(null, b.Capacity * sizeof(Matrix4x4), true);
         }
 

@@ -26,6 +26,7 @@ public sealed partial class PhysicsSystem
 
                 _colliderCount -= s.Fixtures.Count;
                 s.Fixtures.Clear();
+                Untag(gone);
                 _physics.Remove(gone);
                 s.Body = null;
                 _bodies.Remove(s);

@@ -164,6 +164,9 @@ public sealed partial class PhysicsSystem
             return;
         }
 
+        // The library's free tree nodes and pools keep removed fixtures and bodies, so they must
+        // not keep the collider, and through it its unloaded scene.
+        s.Fixture.Tag = null;
         if (s.Group is { } group)
         {
             group.Body.Remove(s.Fixture);
@@ -185,6 +188,16 @@ public sealed partial class PhysicsSystem
         s.Host = null;
         _colliderCount--;
         _contactsChanged = true;
+    }
+
+    /// <summary>Drops what a removed body and its fixtures knew of ours (see <see cref="RemoveFixture"/>).</summary>
+    private static void Untag(ABody body)
+    {
+        body.Tag = null;
+        foreach (var f in body.FixtureList)
+        {
+            f.Tag = null;
+        }
     }
 
     /// <summary>Puts a static trigger or surface in the grid, or moves it there; heights alone are just noted.</summary>

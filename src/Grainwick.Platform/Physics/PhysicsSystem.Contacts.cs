@@ -129,6 +129,8 @@ public sealed partial class PhysicsSystem
     {
         if (_pairs.Remove(key, out var rec))
         {
+            // A spare keeps nothing of its colliders, which may belong to a scene that unloads.
+            rec.Clear();
             _spareRecords.Push(rec);
         }
     }
@@ -282,6 +284,11 @@ public sealed partial class PhysicsSystem
         public void Set(PairKey key, Collider a, Collider b, SceneObject? bodyA, SceneObject? bodyB, bool trigger)
         {
             (_key, A, B, _bodyA, _bodyB, Trigger) = (key, a, b, bodyA, bodyB, trigger);
+        }
+
+        public void Clear()
+        {
+            (A, B, _bodyA, _bodyB) = (null!, null!, null, null);
         }
 
         public ContactEvent Event(ContactKind kind, Vector3 relative) => new(_key, kind, Trigger, A, B, _bodyA, _bodyB, relative);

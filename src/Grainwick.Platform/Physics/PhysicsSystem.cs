@@ -92,6 +92,9 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     /// <summary>Collider pairs touching after the last step.</summary>
     public int TouchingPairCount => _pairs.Count;
 
+    /// <summary>Cells of the static grid that list a static trigger or surface.</summary>
+    internal int GridCellCount => _grid.ListedCells;
+
     /// <summary>Changes waiting for the next physics step.</summary>
     public int PendingChangeCount => _dirtyBodies.Count + _dirtyColliders.Count;
 

@@ -12,11 +12,20 @@ internal sealed class StaticGrid
     private const float CellSize = 4f;
     private const int MaxCells = 256;
 
+    // Emptied cell lists kept for the next cells, so that a trigger moving on or a floor switched
+    // back on makes no garbage; the cells themselves go, or every place an unloaded scene once
+    // covered would stay listed.
+    private const int MaxSpareLists = 1024;
+
     private readonly Dictionary<long, List<PhysicsSystem.ColliderState>> _cells = [];
+    private readonly Stack<List<PhysicsSystem.ColliderState>> _spareLists = [];
     private readonly List<PhysicsSystem.ColliderState> _large = [];
     private int _stamp;
 
     public int Count { get; private set; }
+
+    /// <summary>Cells that list at least one box.</summary>
+    public int ListedCells => _cells.Count;
 
     public void Add(PhysicsSystem.ColliderState s)
     {
@@ -37,7 +46,7 @@ internal sealed class StaticGrid
                     var key = Key(x, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = [];
+                        list = _spareLists.Count > 0 ? _spareLists.Pop() : [];
                         _cells.Add(key, list);
                     }
 
@@ -62,9 +71,14 @@ internal sealed class StaticGrid
             {
                 for (var z = z0; z <= z1; z++)
                 {
-                    if (_cells.TryGetValue(Key(x, z), out var list))
+                    var key = Key(x, z);
+                    if (_cells.TryGetValue(key, out var list) && list.Remove(s) && list.Count == 0)
                     {
-                        list.Remove(s);
+                        _cells.Remove(key);
+                        if (_spareLists.Count < MaxSpareLists)
+                        {
+                            _spareLists.Push(list);
+                        }
                     }
                 }
             }
@@ -118,6 +132,7 @@ internal sealed class StaticGrid
     public void Clear()
     {
         _cells.Clear();
+        _spareLists.Clear();
         _large.Clear();
         Count = 0;
     }

@@ -9,7 +9,13 @@ namespace Grainwick.Platform.Rendering;
 /// </summary>
 public sealed class DrawGroup
 {
-    private Matrix4x4[] _all = new Matrix4x4[16];
+    private const int StartCapacity = 16;
+
+    // A retired group keeps room for this many instances at most: groups go to whatever key
+    // comes next, so a field's worth of room kept by each would add up level after level.
+    private const int KeptCapacity = 256;
+
+    private Matrix4x4[] _all = new Matrix4x4[StartCapacity];
     private Vector4[] _bounds = new Vector4[16];
     private Entry?[] _owners = new Entry?[16];
     private int[] _parts = new int[16];
@@ -50,6 +56,9 @@ public sealed class DrawGroup
 
     /// <summary>Every instance kept, in view or not.</summary>
     internal int Total => _total;
+
+    /// <summary>Instances the group has room for without growing.</summary>
+    internal int Capacity => Math.Max(_all.Length, Matrices.Length);
 
     internal int Add(Matrix4x4 m, Vector4 bounds, Entry owner, int part)
     {
@@ -120,6 +129,29 @@ public sealed class DrawGroup
         HeldParticles = false;
         _lastExtraCount = 0;
         _changed = true;
+    }
+
+    /// <summary>Gives back the room of a big group that nothing uses any more (it holds no instance).</summary>
+    internal void Shrink()
+    {
+        if (_all.Length > KeptCapacity)
+        {
+            _all = new Matrix4x4[StartCapacity];
+            _bounds = new Vector4[StartCapacity];
+            _owners = new Entry?[StartCapacity];
+            _parts = new int[StartCapacity];
+            _visible = new bool[StartCapacity];
+        }
+
+        if (Matrices.Length > KeptCapacity)
+        {
+            Matrices = new Matrix4x4[StartCapacity];
+        }
+
+        if (_extra.Length > KeptCapacity)
+        {
+            _extra = new Matrix4x4[StartCapacity];
+        }
     }
 
     /// <summary>Makes room for an emitter's particles at its most, once, rather than growing as a trail gets longer.</summary>

@@ -46,6 +46,9 @@ public sealed class DrawList
     /// <summary>Groups the list keeps, drawn or waiting (empty ones are given to new keys after a few builds).</summary>
     internal int KeptGroups => _all.Count + _freeGroups.Count;
 
+    /// <summary>Instances that the kept groups have room for, drawn or waiting.</summary>
+    internal int KeptCapacity => _all.Sum(g => g.Capacity) + _freeGroups.Sum(g => g.Capacity);
+
     /// <summary>The soft dark disc that grounds a model: flat under it, a little above the ground, turned with it.</summary>
     public static readonly DrawKey ShadowKey = new(MeshKind.Plane, "round", new Color(0, 0, 0, 90), Vector2.Zero, Vector2.One, 0f);
 
@@ -106,6 +109,7 @@ public sealed class DrawList
                 _groups.Remove(g.Key);
                 _all[i] = _all[^1];
                 _all.RemoveAt(_all.Count - 1);
+                g.Shrink();
                 _freeGroups.Push(g);
                 continue;
             }

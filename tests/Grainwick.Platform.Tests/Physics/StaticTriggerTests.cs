@@ -91,4 +91,24 @@ public sealed class StaticTriggerTests : IDisposable
         Assert.Equal(-Vector3.UnitX, hit.Normal);
         Assert.Equal(fromX + distance, hit.Point.X, 0.01f);
     }
+
+    [Fact]
+    public void A_static_trigger_moved_across_the_ground_leaves_no_cells_behind_and_is_met_where_it_is()
+    {
+        var zone = _w.Add(Box("Zone", new Vector3(0.5f, 0f, 0.5f), Vector3.One, trigger: true));
+        _w.Step(1);
+        Assert.Equal(1, _w.Physics.GridCellCount);
+
+        // Forty metres along x, a cell at a time and over the edges of two.
+        for (var x = 1; x <= 40; x++)
+        {
+            zone.Transform.LocalPosition = new Vector3(x, 0f, 0.5f);
+            _w.Step(1);
+        }
+
+        Assert.Equal(2, _w.Physics.GridCellCount);
+        var mover = _w.Add(Body("Mover", new Vector3(40f, 0f, -3f), Vector3.One));
+        _w.Step(60, mover.GetComponent<RigidBody>(), new Vector3(0f, 0f, 6f));
+        Assert.Equal(["TriggerEnter:Mover", "TriggerExit:Mover"], EventsOf(zone));
+    }
 }

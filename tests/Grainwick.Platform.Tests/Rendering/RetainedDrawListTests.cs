@@ -222,6 +222,47 @@ public class RetainedDrawListTests
     }
 
     [Fact]
+    public void Levels_each_with_a_field_of_its_own_look_leave_room_for_about_one_field()
+    {
+        using var host = TestArt.Host();
+        var list = new DrawList();
+        var view = new View(new Vector3(0, 30, -40), Vector3.Normalize(new Vector3(0, -0.6f, 1)), Vector3.UnitY, 60f, Aspect, 0.1f, 300f);
+        for (var level = 0; level < 8; level++)
+        {
+            // A few props first, one more each level, so that the field's look takes a different
+            // group from those the last level left.
+            var root = new SceneObject($"Level{level}");
+            for (var k = 0; k <= level; k++)
+            {
+                var prop = Patch($"Prop{k}", new Vector3(k, 0, 2), "crop");
+                prop.GetComponent<MeshRenderer>()!.Color = new Color((byte)(10 * k), 0, 0);
+                prop.SetParent(root);
+            }
+
+            for (var i = 0; i < 2000; i++)
+            {
+                var patch = Patch($"P{i}", new Vector3((i % 50) - 25, 0, i / 50), "soil");
+                patch.GetComponent<MeshRenderer>()!.Color = new Color(0, (byte)(20 * level), 0);
+                patch.SetParent(root);
+            }
+
+            var live = host.World.Instantiate(root);
+            host.Step();
+            list.Build(host.World, view);
+            Assert.Equal(2001 + level, list.Instances);
+            host.World.Destroy(live);
+            host.Step();
+            for (var b = 0; b < 5; b++)
+            {
+                list.Build(host.World, view);
+            }
+        }
+
+        Assert.Equal(0, list.Instances);
+        Assert.InRange(list.KeptCapacity, 0, 2048 * 2);
+    }
+
+    [Fact]
     public void Meshes_scaled_to_nothing_are_not_kept_at_all()
     {
         using var host = Yard();

@@ -4,6 +4,7 @@ using Grainwick.Autoplay;
 using Grainwick.Game;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
+using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Tests.Storage;
@@ -40,6 +41,54 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(0, store.GetInt(ProgressKeys.LevelLock(level + 1)));
         Assert.EndsWith("won: 1/1\n", output, StringComparison.Ordinal);
         Assert.Contains($"level {level}: won in ", output, StringComparison.Ordinal);
+    }
+
+    // Each level is the gameplay scene loaded again in the same world: once a level is over, the
+    // ones before it must be gone from memory, whatever the physics, drawing or game kept of them.
+    [Fact]
+    public void A_run_of_levels_lets_go_of_each_level_behind_it()
+    {
+        var played = new List<(int Level, WeakReference<SceneObject>[] Roots)>();
+        var held = new List<string>();
+        var looked = 0;
+        using var writer = new StringWriter { NewLine = "\n" };
+        var summary = AutoplayRunner.RunHeadless(
+            (level, input) =>
+            {
+                var world = GameWorld(input, new MemoryStore(), DefaultAssets.Create());
+                General.CurrentLevel = level;
+                General.mode_no = LevelNumbering.Mode(level);
+                world.Scenes.SceneLoaded += scene => played.Add((General.CurrentLevel, [.. scene.Roots.Select(r => new WeakReference<SceneObject>(r))]));
+                return world;
+            },
+            new LevelRange(12, 16),
+            writer,
+            trace: line =>
+            {
+                if (line.StartsWith("memory after level", StringComparison.Ordinal))
+                {
+                    looked++;
+                    held.AddRange(StillHeld(played.SkipLast(1)).Select(h => $"{line[..line.IndexOf(':', StringComparison.Ordinal)]}: {h}"));
+                }
+            });
+
+        Assert.Equal(5, summary.Won);
+        Assert.Equal([12, 13, 14, 15, 16], played.Select(p => p.Level));
+        Assert.Equal(5, looked);
+        Assert.Empty(held);
+    }
+
+    // Out of line, so that no local here keeps what it looks at.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static List<string> StillHeld(IEnumerable<(int Level, WeakReference<SceneObject>[] Roots)> loads)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return [.. loads
+            .Select(l => (l.Level, Held: l.Roots.Count(w => w.TryGetTarget(out _)), All: l.Roots.Length))
+            .Where(l => l.Held > 0)
+            .Select(l => $"level {l.Level} still held, {l.Held} of its {l.All} roots")];
     }
 
     // A level table row moved into the farm's pond south of the first barns: the autopilot says what it cannot reach and why.
@@ -144,15 +193,7 @@ public sealed class AutoplayTests : IDisposable
         var summary = AutoplayRunner.RunHeadless(
             (level, input) =>
             {
-                var world = new World(new WorldOptions
-                {
-                    Clock = new FixedClock(),
-                    Input = input,
-                    Store = store,
-                    Assets = assets(),
-                    Modules = [new GrainwickGame()],
-                    StrictAssets = false,
-                });
+                var world = GameWorld(input, store, assets());
                 General.CurrentLevel = level;
                 General.mode_no = LevelNumbering.Mode(level);
                 return world;
@@ -162,6 +203,16 @@ public sealed class AutoplayTests : IDisposable
         output = writer.ToString();
         return summary;
     }
+
+    private static World GameWorld(IInput input, IStore store, IAssetSource assets) => new(new WorldOptions
+    {
+        Clock = new FixedClock(),
+        Input = input,
+        Store = store,
+        Assets = assets,
+        Modules = [new GrainwickGame()],
+        StrictAssets = false,
+    });
 
     private static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
 
