@@ -41,6 +41,11 @@ public static class Models
             HarvesterHeader(),
             Trailer(),
             HayBundle(),
+            WheatBundle(),
+            SunflowerBundle(),
+            CornBundle(),
+            RiceBundle(),
+            CottonBundle(),
             Crop(),
             Tree(),
             Fence(),
@@ -265,6 +270,61 @@ public static class Models
             new("BandRight", MeshKind.Cylinder, V(0.3f, 0.6f, 0), V(1.22f, 0.05f, 1.22f), C("#B9892F"), "", V(0, 0, 90)),
         ],
         shadow: new Vector2(1.7f, 1.7f));
+
+    // The crop bundles of the five modes, each standing on the ground within about 1.3 m square so
+    // that the trailer's load slots (at 0.7 scale, a metre apart) hold them side by side. Their
+    // textures carry the crop's own colours: a tint could only darken them.
+
+    /// <summary>Wheat: a square bale of golden straw tied with two red twines.</summary>
+    private static ModelDefinition WheatBundle() => new(
+        "WheatBundle",
+        [
+            new("Bale", MeshKind.Box, V(0, 0.43f, 0), V(1.25f, 0.86f, 1.1f), Color.White, "straw"),
+            new("TwineLeft", MeshKind.Box, V(-0.32f, 0.43f, 0), V(0.06f, 0.88f, 1.12f), C("#C23A2C")),
+            new("TwineRight", MeshKind.Box, V(0.32f, 0.43f, 0), V(0.06f, 0.88f, 1.12f), C("#C23A2C")),
+        ],
+        shadow: new Vector2(1.7f, 1.6f));
+
+    /// <summary>Sunflower: a slatted crate heaped with yellow heads.</summary>
+    private static ModelDefinition SunflowerBundle() => new(
+        "SunflowerBundle",
+        [
+            new("Crate", MeshKind.Box, V(0, 0.36f, 0), V(1.25f, 0.72f, 1.05f), Color.White, "sunflowercrate"),
+            new("Heads", MeshKind.Box, V(0, 0.78f, 0), V(1.15f, 0.26f, 0.95f), Color.White, "sunheads"),
+        ],
+        shadow: new Vector2(1.7f, 1.5f));
+
+    /// <summary>Corn: a slatted crate of yellow cobs, two more lying on the heap.</summary>
+    private static ModelDefinition CornBundle() => new(
+        "CornBundle",
+        [
+            new("Crate", MeshKind.Box, V(0, 0.38f, 0), V(1.2f, 0.76f, 1.0f), Color.White, "corncrate"),
+            new("Heap", MeshKind.Box, V(0, 0.8f, 0), V(1.1f, 0.2f, 0.9f), Color.White, "cobs"),
+            new("CobLeft", MeshKind.Cylinder, V(-0.2f, 0.97f, 0.12f), V(0.2f, 0.75f, 0.2f), C("#F4C430"), Rotation: V(0, 25, 90)),
+            new("CobRight", MeshKind.Cylinder, V(0.22f, 0.97f, -0.15f), V(0.2f, 0.75f, 0.2f), C("#F4C430"), Rotation: V(0, -35, 90)),
+        ],
+        shadow: new Vector2(1.6f, 1.5f));
+
+    /// <summary>Rice: three pale sacks, two lying side by side and one across them.</summary>
+    private static ModelDefinition RiceBundle() => new(
+        "RiceBundle",
+        [
+            new("SackLeft", MeshKind.Sphere, V(-0.31f, 0.22f, 0), V(0.62f, 0.44f, 1.05f), Color.White, "sack"),
+            new("SackRight", MeshKind.Sphere, V(0.31f, 0.22f, 0), V(0.62f, 0.44f, 1.05f), Color.White, "sack"),
+            new("SackTop", MeshKind.Sphere, V(0, 0.58f, 0), V(0.62f, 0.44f, 1.05f), Color.White, "sack", V(0, 90, 0)),
+        ],
+        shadow: new Vector2(1.6f, 1.5f));
+
+    /// <summary>Cotton: a white fluffy module, puffs bulging from its top under two yellow straps.</summary>
+    private static ModelDefinition CottonBundle() => new(
+        "CottonBundle",
+        [
+            new("Module", MeshKind.Box, V(0, 0.45f, 0), V(1.3f, 0.9f, 1.15f), Color.White, "cotton", Emission: 0.3f),
+            new("Puffs", MeshKind.Sphere, V(0, 0.88f, 0), V(1.24f, 0.56f, 1.08f), Color.White, "cotton", Emission: 0.15f),
+            new("StrapLeft", MeshKind.Box, V(-0.36f, 0.5f, 0), V(0.1f, 0.94f, 1.18f), C("#F2B124")),
+            new("StrapRight", MeshKind.Box, V(0.36f, 0.5f, 0), V(0.1f, 0.94f, 1.18f), C("#F2B124")),
+        ],
+        shadow: new Vector2(1.8f, 1.6f));
 
     /// <summary>
     /// Standing crop for one patch (1.2 m square): two crossed cards of the "stalks" texture, cut
