@@ -405,16 +405,19 @@ public static class Models
             new("Flag", MeshKind.Box, V(0.4f, 2.7f, 0), V(0.8f, 0.5f, 0.03f), C("#E8382C"), Emission: 0.4f),
         ]);
 
-    /// <summary>The guidance arrow: a chevron pointing along +Z.</summary>
+    /// <summary>
+    /// The guidance arrow: a bold flat chevron pointing along +Z, its face up. In play it turns that
+    /// face to the camera (<see cref="FaceToCamera"/>), so it keeps its shape seen from any side.
+    /// </summary>
     private static ModelDefinition Arrow()
     {
         var yellow = C("#FFD21F");
         return new ModelDefinition(
             "Arrow",
             [
-                new("Shaft", MeshKind.Box, V(0, 0, -0.35f), V(0.35f, 0.15f, 1.3f), yellow, Emission: 0.7f),
-                new("HeadLeft", MeshKind.Box, V(-0.27f, 0, 0.35f), V(0.3f, 0.15f, 0.95f), yellow, Rotation: V(0, 40, 0), Emission: 0.7f),
-                new("HeadRight", MeshKind.Box, V(0.27f, 0, 0.35f), V(0.3f, 0.15f, 0.95f), yellow, Rotation: V(0, -40, 0), Emission: 0.7f),
+                new("Shaft", MeshKind.Box, V(0, 0, -0.45f), V(0.42f, 0.14f, 1.3f), yellow, Emission: 0.7f),
+                new("HeadLeft", MeshKind.Box, V(-0.3f, 0, 0.32f), V(0.34f, 0.14f, 1.0f), yellow, Rotation: V(0, 40, 0), Emission: 0.7f),
+                new("HeadRight", MeshKind.Box, V(0.3f, 0, 0.32f), V(0.34f, 0.14f, 1.0f), yellow, Rotation: V(0, -40, 0), Emission: 0.7f),
             ]);
     }
 

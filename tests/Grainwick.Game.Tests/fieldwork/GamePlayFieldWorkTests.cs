@@ -191,6 +191,28 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         }
     }
 
+    // The arrow keeps pointing at the target, upright; its face, a child, turns to the camera so
+    // that the low trailer camera sees a chevron instead of its edge.
+    [Theory]
+    [InlineData(13)]
+    [InlineData(3)]
+    public void The_guidance_arrow_points_at_the_target_and_turns_its_face_to_the_camera(int level)
+    {
+        _host.OpenGamePlay(level, vehicle: 2);
+        PlayAfterObjective();
+        _host.Step(30);
+        var arrow = World("Tractor2/Arrow");
+        var target = arrow.GetComponent<DirectionArrow>()!.target!;
+        Assert.True(Vector3.Dot(Vector3.Normalize(target.Transform.Position - arrow.Transform.Position), arrow.Transform.Forward) > 0.999f);
+        Assert.Equal(0f, arrow.Transform.Right.Y, 3);
+
+        var face = arrow.FindChild("Face")!;
+        Assert.Equal("Arrow", face.GetComponent<MeshRenderer>()!.Model);
+        var toCamera = Vector3.Normalize(_host.Get("/Main Camera").Transform.Position - face.Transform.Position);
+        Assert.InRange(Vector3.Dot(face.Transform.Right, toCamera), -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(face.Transform.Up, toCamera) > 0.2f, $"the arrow's face turns {face.Transform.Up}, the camera is at {toCamera} from it");
+    }
+
     private static readonly string[] BundleLooks = ["WheatBundle", "SunflowerBundle", "CornBundle", "RiceBundle", "CottonBundle"];
 
     [Fact]
