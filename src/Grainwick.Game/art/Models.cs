@@ -52,7 +52,9 @@ public static class Models
             Barn(),
             FinishMarker(),
             TargetMarker(),
+            TargetBeacon(),
             Arrow(),
+            MarkerArrow(),
             Water(),
         };
         return list.ToFrozenDictionary(m => m.Name, StringComparer.Ordinal);
@@ -406,6 +408,20 @@ public static class Models
         ]);
 
     /// <summary>
+    /// Where the arrow leads: a lit ring on the ground, a tall pole with a big flag and a faint beam
+    /// of light rising far above the trees, so that a low camera finds it across the farm.
+    /// </summary>
+    private static ModelDefinition TargetBeacon() => new(
+        "TargetBeacon",
+        [
+            new("Ring", MeshKind.Cylinder, V(0, 0.04f, 0), V(3f, 0.05f, 3f), C("#FFB020"), Emission: 0.6f, Opacity: 0.6f),
+            new("Centre", MeshKind.Cylinder, V(0, 0.06f, 0), V(1.4f, 0.05f, 1.4f), C("#FFFFFF"), Emission: 0.6f, Opacity: 0.7f),
+            new("Pole", MeshKind.Cylinder, V(0, 2.75f, 0), V(0.16f, 5.5f, 0.16f), C("#F4F4F4")),
+            new("Flag", MeshKind.Box, V(0.68f, 4.95f, 0), V(1.36f, 0.85f, 0.05f), C("#E8382C"), Emission: 0.5f),
+            new("Beam", MeshKind.Cylinder, V(0, 9f, 0), V(0.8f, 18f, 0.8f), C("#FFD21F"), Emission: 1f, Opacity: 0.25f),
+        ]);
+
+    /// <summary>
     /// The guidance arrow: a bold flat chevron pointing along +Z, its face up. In play it turns that
     /// face to the camera (<see cref="FaceToCamera"/>), so it keeps its shape seen from any side.
     /// </summary>
@@ -418,6 +434,21 @@ public static class Models
                 new("Shaft", MeshKind.Box, V(0, 0, -0.45f), V(0.42f, 0.14f, 1.3f), yellow, Emission: 0.7f),
                 new("HeadLeft", MeshKind.Box, V(-0.3f, 0, 0.32f), V(0.34f, 0.14f, 1.0f), yellow, Rotation: V(0, 40, 0), Emission: 0.7f),
                 new("HeadRight", MeshKind.Box, V(0.3f, 0, 0.32f), V(0.34f, 0.14f, 1.0f), yellow, Rotation: V(0, -40, 0), Emission: 0.7f),
+            ]);
+    }
+
+    /// <summary>The pointer that bobs over a target: two crossed chevrons pointing down, one seen from each side.</summary>
+    private static ModelDefinition MarkerArrow()
+    {
+        var red = C("#E8382C");
+        return new ModelDefinition(
+            "MarkerArrow",
+            [
+                new("Shaft", MeshKind.Box, V(0, 0.9f, 0), V(0.5f, 1.4f, 0.5f), red, Emission: 0.6f),
+                new("HeadLeft", MeshKind.Box, V(-0.38f, 0.2f, 0), V(0.4f, 1.2f, 0.16f), red, Rotation: V(0, 0, 40), Emission: 0.6f),
+                new("HeadRight", MeshKind.Box, V(0.38f, 0.2f, 0), V(0.4f, 1.2f, 0.16f), red, Rotation: V(0, 0, -40), Emission: 0.6f),
+                new("HeadFront", MeshKind.Box, V(0, 0.2f, 0.38f), V(0.16f, 1.2f, 0.4f), red, Rotation: V(40, 0, 0), Emission: 0.6f),
+                new("HeadBack", MeshKind.Box, V(0, 0.2f, -0.38f), V(0.16f, 1.2f, 0.4f), red, Rotation: V(-40, 0, 0), Emission: 0.6f),
             ]);
     }
 

@@ -10,7 +10,7 @@ public class ModelTests
     {
         "Tractor0", "Tractor1", "Tractor2", "Tractor3", "Plough", "Seeder", "Sprayer", "HarvesterHeader",
         "Trailer", "HayBundle", "Crop", "Tree", "Fence", "Barn", "FinishMarker", "TargetMarker", "Arrow", "Water",
-        "WheatBundle", "SunflowerBundle", "CornBundle", "RiceBundle", "CottonBundle",
+        "WheatBundle", "SunflowerBundle", "CornBundle", "RiceBundle", "CottonBundle", "TargetBeacon", "MarkerArrow",
     };
 
     /// <summary>Each mode's bundle and the texture that carries its crop's colour.</summary>

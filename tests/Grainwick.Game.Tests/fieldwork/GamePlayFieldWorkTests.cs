@@ -213,6 +213,31 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         Assert.True(Vector3.Dot(face.Transform.Up, toCamera) > 0.2f, $"the arrow's face turns {face.Transform.Up}, the camera is at {toCamera} from it");
     }
 
+    // The level's target stands out from afar: a pointer bobs over its beacon's flag, and goes
+    // with the marker once the tractor reaches the field.
+    [Fact]
+    public void The_targets_pointer_bobs_over_its_flag_and_goes_with_the_marker_at_the_field()
+    {
+        _host.OpenGamePlay(3);
+        PlayAfterObjective();
+        var marker = World("Targets/Target3/Marker");
+        var pointer = marker.FindChild("Pointer")!;
+        Assert.True(pointer.ActiveInHierarchy);
+        var heights = new List<float>();
+        for (var i = 0; i < 25; i++)
+        {
+            _host.StepSeconds(0.1f);
+            heights.Add(pointer.Transform.Position.Y - marker.Transform.Position.Y);
+        }
+
+        Assert.InRange(heights.Min(), 6.2f, 6.5f);
+        Assert.InRange(heights.Max(), 6.7f, 7.0f);
+
+        Drive(0, World("Fields/Field0").Transform.Position);
+        Assert.False(marker.ActiveSelf);
+        Assert.False(pointer.ActiveInHierarchy);
+    }
+
     private static readonly string[] BundleLooks = ["WheatBundle", "SunflowerBundle", "CornBundle", "RiceBundle", "CottonBundle"];
 
     [Fact]
