@@ -4,7 +4,7 @@ namespace Grainwick.Game.Art;
 
 /// <summary>
 /// The game's textures, painted in code: grass, soil, water, crops, tyres, wood, hay, the roof and
-/// the finish's checker. Every one tiles, so that tiling and scrolling (water) show no seams.
+/// the finish's checker, and the crops' bundles. Every one tiles, so that tiling and scrolling (water) show no seams.
 /// </summary>
 public static class GameTextures
 {
@@ -26,6 +26,13 @@ public static class GameTextures
         art.AddTexture("roof", Roof);
         art.AddTexture("checker", () => TexturePaint.Paint((x, y) => ((x / 16) + (y / 16)) % 2 == 0 ? (250, 250, 250, 255) : (20, 20, 20, 255)));
         art.AddTexture("stalks", Stalks, cutout: true);
+        art.AddTexture("straw", Straw);
+        art.AddTexture("sunheads", () => TexturePaint.Paint(SunflowerHeads));
+        art.AddTexture("sunflowercrate", () => TexturePaint.Paint((x, y) => Crate(x, y, SunflowerHeads)));
+        art.AddTexture("cobs", () => TexturePaint.Paint(Cobs));
+        art.AddTexture("corncrate", () => TexturePaint.Paint((x, y) => Crate(x, y, Cobs)));
+        art.AddTexture("sack", Sack);
+        art.AddTexture("cotton", Cotton);
     }
 
     private static byte[] Grass() => TexturePaint.Paint((x, y) =>
@@ -110,6 +117,149 @@ public static class GameTextures
         var straw = TexturePaint.Noise(x, y, 64, 41);
         var v = 0.75f + (0.35f * straw);
         return ((int)(255 * v), (int)(235 * v), (int)(190 * v), 255);
+    });
+
+    /// <summary>Golden straw: strands running across, a row or two of pixels each.</summary>
+    private static byte[] Straw() => TexturePaint.Paint((x, y) =>
+    {
+        var strand = TexturePaint.Noise(0, y, 64, 61);
+        var lumps = TexturePaint.Noise(x, y, 16, 62);
+        var v = 0.74f + (0.24f * strand) + (0.18f * (lumps - 0.5f));
+        if (strand < 0.18f)
+        {
+            v *= 0.78f;
+        }
+
+        return ((int)(252 * v), (int)(204 * v), (int)(92 * v), 255);
+    });
+
+    /// <summary>Sunflower heads packed four by four: a dark seed disc in a ring of yellow petals, leaves between.</summary>
+    private static (int R, int G, int B, int A) SunflowerHeads(int x, int y)
+    {
+        const int n = 4;
+        var fy = (float)y * n / Size;
+        var row = (int)fy;
+        // Odd rows sit half a head across; with an even count of rows the tile still wraps.
+        var fx = ((float)x * n / Size) + (row % 2 == 1 ? 0.5f : 0f);
+        var dx = (fx - MathF.Floor(fx)) - 0.5f;
+        var dy = (fy - row) - 0.5f;
+        var d = MathF.Sqrt((dx * dx) + (dy * dy));
+        var petal = 0.42f + (0.1f * MathF.Abs(MathF.Cos(6f * MathF.Atan2(dy, dx))));
+        var speck = TexturePaint.Noise(x, y, 64, 71);
+        if (d < 0.2f)
+        {
+            var v = 0.7f + (0.5f * speck);
+            return ((int)(72 * v), (int)(44 * v), (int)(20 * v), 255);
+        }
+
+        if (d < 0.24f)
+        {
+            return (120, 70, 18, 255);
+        }
+
+        if (d < petal)
+        {
+            var v = 1f - (0.3f * (d - 0.24f) / 0.28f);
+            return ((int)(255 * v), (int)(206 * v), (int)(34 * v), 255);
+        }
+
+        var leaf = 0.7f + (0.4f * TexturePaint.Fbm(x, y, 72));
+        return ((int)(58 * leaf), (int)(104 * leaf), (int)(36 * leaf), 255);
+    }
+
+    /// <summary>Yellow cobs lying side by side, four rows a tile, kernels showing, each with a pale husk at one end.</summary>
+    private static (int R, int G, int B, int A) Cobs(int x, int y)
+    {
+        const int rows = 4;
+        const int cell = Size / rows;
+        var row = y / cell;
+        var dy = (y % cell) - (cell / 2f) + 0.5f;
+        // Each row's cobs shifted by its own amount so that the heap looks tumbled; wraps across.
+        var shift = (row * 37) % Size;
+        var along = (((x + shift) % Size) + Size) % Size;
+        var cob = along % 64;
+        var dx = cob - 31.5f;
+        const float half = 27f;
+        const float girth = 12f;
+        var e = ((dx / half) * (dx / half)) + ((dy / girth) * (dy / girth));
+        if (e < 1f)
+        {
+            if (dx > half - 9f)
+            {
+                // The husk: pale green leaves wrapped round the stalk end.
+                var h = 0.8f + (0.3f * TexturePaint.Noise(x, y, 32, 81));
+                return ((int)(196 * h), (int)(204 * h), (int)(120 * h), 255);
+            }
+
+            var kernel = ((cob % 5) == 0) || (((y % cell) + ((cob / 5) % 2 * 2)) % 4 == 0);
+            var shade = 1f - (0.35f * MathF.Abs(dy) / girth);
+            var v = kernel ? shade * 0.72f : shade;
+            return ((int)(250 * v), (int)(196 * v), (int)(44 * v), 255);
+        }
+
+        // The gaps: shadow between the cobs.
+        var g = 0.6f + (0.3f * TexturePaint.Fbm(x, y, 82));
+        return ((int)(104 * g), (int)(78 * g), (int)(34 * g), 255);
+    }
+
+    /// <summary>
+    /// A crate's side: a frame round the face and three slats across, the crop showing through the
+    /// gaps in shadow. Every face of a box wears one whole tile, so the frame sits at its edges.
+    /// </summary>
+    private static (int R, int G, int B, int A) Crate(int x, int y, Func<int, int, (int R, int G, int B, int A)> crop)
+    {
+        var frame = x < 9 || x >= Size - 9 || y < 7 || y >= Size - 7;
+        var slat = y is (>= 37 and < 60) or (>= 76 and < 100);
+        if (frame || slat)
+        {
+            var n = TexturePaint.Fbm(x, y, 91);
+            var grain = 0.5f + (0.5f * MathF.Sin((x * MathF.Tau * 3f / Size) + (n * 7f)));
+            var v = (0.78f + (0.16f * grain)) * (frame ? 0.85f : 1f);
+            var edge = !frame && (y is 37 or 59 or 76 or 99) ? 0.7f : 1f;
+            return ((int)(196 * v * edge), (int)(146 * v * edge), (int)(92 * v * edge), 255);
+        }
+
+        var (r, g, b, _) = crop(x, y);
+        return ((int)(r * 0.8f), (int)(g * 0.8f), (int)(b * 0.8f), 255);
+    }
+
+    /// <summary>
+    /// Pale woven sacking with a green label on each flank: a sphere's seam (u = 0) and its far side
+    /// (u = 0.5) face along X, so a sack lying along Z shows one label to each side.
+    /// </summary>
+    private static byte[] Sack() => TexturePaint.Paint((x, y) =>
+    {
+        var weave = ((x / 2) + (y / 2)) % 2 == 0 ? 1f : 0.93f;
+        var v = weave * (0.88f + (0.16f * TexturePaint.Fbm(x, y, 101)));
+        var across = Math.Min(Math.Abs(x - 64), Math.Min(x, Size - x));
+        var label = across < 13 && y is >= 46 and < 82;
+        var stripe = label && y is >= 60 and < 68;
+        return stripe ? ((int)(236 * v), (int)(226 * v), (int)(196 * v), 255)
+            : label ? ((int)(62 * v), (int)(132 * v), (int)(70 * v), 255)
+            : ((int)(246 * v), (int)(236 * v), (int)(208 * v), 255);
+    });
+
+    /// <summary>Fluffy white cotton: packed round puffs fading to a pale blue-grey shade between them, a few specks.</summary>
+    private static byte[] Cotton() => TexturePaint.Paint((x, y) =>
+    {
+        const int n = 8;
+        var fy = (float)y * n / Size;
+        var row = (int)fy;
+        var fx = ((float)x * n / Size) + (row % 2 == 1 ? 0.5f : 0f);
+        var dx = (fx - MathF.Floor(fx)) - 0.5f;
+        var dy = (fy - row) - 0.5f;
+        // Puffs a little apart in size, by their place, so that the packing looks loose.
+        var size = 0.5f + (0.12f * TexturePaint.Noise((int)fx * Size / n, row * Size / n, n, 114));
+        var d = MathF.Sqrt((dx * dx) + (dy * dy)) / size;
+        if (TexturePaint.Noise(x, y, 64, 113) > 0.9f && d < 0.7f)
+        {
+            return (150, 124, 96, 255);
+        }
+
+        // Soft edges: the rim fades into the shade between puffs, with no line where they meet.
+        var puff = Math.Clamp(1f - (d * d), 0f, 1f);
+        var k = Math.Clamp(0.45f + (0.55f * puff) + (0.12f * (TexturePaint.Fbm(x, y, 112) - 0.5f)), 0f, 1f);
+        return ((int)(212 + (43 * k)), (int)(218 + (37 * k)), (int)(230 + (22 * k)), 255);
     });
 
     private static byte[] Roof() => TexturePaint.Paint((x, y) =>

@@ -41,13 +41,20 @@ public static class Models
             HarvesterHeader(),
             Trailer(),
             HayBundle(),
+            WheatBundle(),
+            SunflowerBundle(),
+            CornBundle(),
+            RiceBundle(),
+            CottonBundle(),
             Crop(),
             Tree(),
             Fence(),
             Barn(),
             FinishMarker(),
             TargetMarker(),
+            TargetBeacon(),
             Arrow(),
+            MarkerArrow(),
             Water(),
         };
         return list.ToFrozenDictionary(m => m.Name, StringComparer.Ordinal);
@@ -266,6 +273,61 @@ public static class Models
         ],
         shadow: new Vector2(1.7f, 1.7f));
 
+    // The crop bundles of the five modes, each standing on the ground within about 1.3 m square so
+    // that the trailer's load slots (at 0.7 scale, a metre apart) hold them side by side. Their
+    // textures carry the crop's own colours: a tint could only darken them.
+
+    /// <summary>Wheat: a square bale of golden straw tied with two red twines.</summary>
+    private static ModelDefinition WheatBundle() => new(
+        "WheatBundle",
+        [
+            new("Bale", MeshKind.Box, V(0, 0.43f, 0), V(1.25f, 0.86f, 1.1f), Color.White, "straw"),
+            new("TwineLeft", MeshKind.Box, V(-0.32f, 0.43f, 0), V(0.06f, 0.88f, 1.12f), C("#C23A2C")),
+            new("TwineRight", MeshKind.Box, V(0.32f, 0.43f, 0), V(0.06f, 0.88f, 1.12f), C("#C23A2C")),
+        ],
+        shadow: new Vector2(1.7f, 1.6f));
+
+    /// <summary>Sunflower: a slatted crate heaped with yellow heads.</summary>
+    private static ModelDefinition SunflowerBundle() => new(
+        "SunflowerBundle",
+        [
+            new("Crate", MeshKind.Box, V(0, 0.36f, 0), V(1.25f, 0.72f, 1.05f), Color.White, "sunflowercrate"),
+            new("Heads", MeshKind.Box, V(0, 0.78f, 0), V(1.15f, 0.26f, 0.95f), Color.White, "sunheads"),
+        ],
+        shadow: new Vector2(1.7f, 1.5f));
+
+    /// <summary>Corn: a slatted crate of yellow cobs, two more lying on the heap.</summary>
+    private static ModelDefinition CornBundle() => new(
+        "CornBundle",
+        [
+            new("Crate", MeshKind.Box, V(0, 0.38f, 0), V(1.2f, 0.76f, 1.0f), Color.White, "corncrate"),
+            new("Heap", MeshKind.Box, V(0, 0.8f, 0), V(1.1f, 0.2f, 0.9f), Color.White, "cobs"),
+            new("CobLeft", MeshKind.Cylinder, V(-0.2f, 0.97f, 0.12f), V(0.2f, 0.75f, 0.2f), C("#F4C430"), Rotation: V(0, 25, 90)),
+            new("CobRight", MeshKind.Cylinder, V(0.22f, 0.97f, -0.15f), V(0.2f, 0.75f, 0.2f), C("#F4C430"), Rotation: V(0, -35, 90)),
+        ],
+        shadow: new Vector2(1.6f, 1.5f));
+
+    /// <summary>Rice: three pale sacks, two lying side by side and one across them.</summary>
+    private static ModelDefinition RiceBundle() => new(
+        "RiceBundle",
+        [
+            new("SackLeft", MeshKind.Sphere, V(-0.31f, 0.22f, 0), V(0.62f, 0.44f, 1.05f), Color.White, "sack"),
+            new("SackRight", MeshKind.Sphere, V(0.31f, 0.22f, 0), V(0.62f, 0.44f, 1.05f), Color.White, "sack"),
+            new("SackTop", MeshKind.Sphere, V(0, 0.58f, 0), V(0.62f, 0.44f, 1.05f), Color.White, "sack", V(0, 90, 0)),
+        ],
+        shadow: new Vector2(1.6f, 1.5f));
+
+    /// <summary>Cotton: a white fluffy module, puffs bulging from its top under two yellow straps.</summary>
+    private static ModelDefinition CottonBundle() => new(
+        "CottonBundle",
+        [
+            new("Module", MeshKind.Box, V(0, 0.45f, 0), V(1.3f, 0.9f, 1.15f), Color.White, "cotton", Emission: 0.3f),
+            new("Puffs", MeshKind.Sphere, V(0, 0.88f, 0), V(1.24f, 0.56f, 1.08f), Color.White, "cotton", Emission: 0.15f),
+            new("StrapLeft", MeshKind.Box, V(-0.36f, 0.5f, 0), V(0.1f, 0.94f, 1.18f), C("#F2B124")),
+            new("StrapRight", MeshKind.Box, V(0.36f, 0.5f, 0), V(0.1f, 0.94f, 1.18f), C("#F2B124")),
+        ],
+        shadow: new Vector2(1.8f, 1.6f));
+
     /// <summary>
     /// Standing crop for one patch (1.2 m square): two crossed cards of the "stalks" texture, cut
     /// out by its alpha. Four triangles a patch, so a whole field stays cheap; tint it with the
@@ -345,16 +407,48 @@ public static class Models
             new("Flag", MeshKind.Box, V(0.4f, 2.7f, 0), V(0.8f, 0.5f, 0.03f), C("#E8382C"), Emission: 0.4f),
         ]);
 
-    /// <summary>The guidance arrow: a chevron pointing along +Z.</summary>
+    /// <summary>
+    /// Where the arrow leads: a lit ring on the ground, a tall pole with a big flag and a faint beam
+    /// of light rising far above the trees, so that a low camera finds it across the farm.
+    /// </summary>
+    private static ModelDefinition TargetBeacon() => new(
+        "TargetBeacon",
+        [
+            new("Ring", MeshKind.Cylinder, V(0, 0.04f, 0), V(3f, 0.05f, 3f), C("#FFB020"), Emission: 0.6f, Opacity: 0.6f),
+            new("Centre", MeshKind.Cylinder, V(0, 0.06f, 0), V(1.4f, 0.05f, 1.4f), C("#FFFFFF"), Emission: 0.6f, Opacity: 0.7f),
+            new("Pole", MeshKind.Cylinder, V(0, 2.75f, 0), V(0.16f, 5.5f, 0.16f), C("#F4F4F4")),
+            new("Flag", MeshKind.Box, V(0.68f, 4.95f, 0), V(1.36f, 0.85f, 0.05f), C("#E8382C"), Emission: 0.5f),
+            new("Beam", MeshKind.Cylinder, V(0, 9f, 0), V(0.8f, 18f, 0.8f), C("#FFD21F"), Emission: 1f, Opacity: 0.25f),
+        ]);
+
+    /// <summary>
+    /// The guidance arrow: a bold flat chevron pointing along +Z, its face up. In play it turns that
+    /// face to the camera (<see cref="FaceToCamera"/>), so it keeps its shape seen from any side.
+    /// </summary>
     private static ModelDefinition Arrow()
     {
         var yellow = C("#FFD21F");
         return new ModelDefinition(
             "Arrow",
             [
-                new("Shaft", MeshKind.Box, V(0, 0, -0.35f), V(0.35f, 0.15f, 1.3f), yellow, Emission: 0.7f),
-                new("HeadLeft", MeshKind.Box, V(-0.27f, 0, 0.35f), V(0.3f, 0.15f, 0.95f), yellow, Rotation: V(0, 40, 0), Emission: 0.7f),
-                new("HeadRight", MeshKind.Box, V(0.27f, 0, 0.35f), V(0.3f, 0.15f, 0.95f), yellow, Rotation: V(0, -40, 0), Emission: 0.7f),
+                new("Shaft", MeshKind.Box, V(0, 0, -0.45f), V(0.42f, 0.14f, 1.3f), yellow, Emission: 0.7f),
+                new("HeadLeft", MeshKind.Box, V(-0.3f, 0, 0.32f), V(0.34f, 0.14f, 1.0f), yellow, Rotation: V(0, 40, 0), Emission: 0.7f),
+                new("HeadRight", MeshKind.Box, V(0.3f, 0, 0.32f), V(0.34f, 0.14f, 1.0f), yellow, Rotation: V(0, -40, 0), Emission: 0.7f),
+            ]);
+    }
+
+    /// <summary>The pointer that bobs over a target: two crossed chevrons pointing down, one seen from each side.</summary>
+    private static ModelDefinition MarkerArrow()
+    {
+        var red = C("#E8382C");
+        return new ModelDefinition(
+            "MarkerArrow",
+            [
+                new("Shaft", MeshKind.Box, V(0, 0.9f, 0), V(0.5f, 1.4f, 0.5f), red, Emission: 0.6f),
+                new("HeadLeft", MeshKind.Box, V(-0.38f, 0.2f, 0), V(0.4f, 1.2f, 0.16f), red, Rotation: V(0, 0, 40), Emission: 0.6f),
+                new("HeadRight", MeshKind.Box, V(0.38f, 0.2f, 0), V(0.4f, 1.2f, 0.16f), red, Rotation: V(0, 0, -40), Emission: 0.6f),
+                new("HeadFront", MeshKind.Box, V(0, 0.2f, 0.38f), V(0.16f, 1.2f, 0.4f), red, Rotation: V(40, 0, 0), Emission: 0.6f),
+                new("HeadBack", MeshKind.Box, V(0, 0.2f, -0.38f), V(0.16f, 1.2f, 0.4f), red, Rotation: V(-40, 0, 0), Emission: 0.6f),
             ]);
     }
 

@@ -3,6 +3,7 @@ using Grainwick.Platform.Animation;
 using Grainwick.Platform.Audio;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Vehicles;
 
 namespace Grainwick.Game;
@@ -417,6 +418,12 @@ public class EnableRespectiveMachine : Behaviour
         {
             FieldWork.Missing(this, $"load slot {tm.bundlesCollected - 1} of group {group} in {trailer.Path}");
             return;
+        }
+
+        // The slot shows the crop that was picked up: each mode's bundles have their own look.
+        if (bundle.GetComponent<MeshRenderer>() is { } look && slot.GetComponent<MeshRenderer>() is { } shown)
+        {
+            shown.Model = look.Model;
         }
 
         slot.SetActive(true);

@@ -10,7 +10,62 @@ public class ModelTests
     {
         "Tractor0", "Tractor1", "Tractor2", "Tractor3", "Plough", "Seeder", "Sprayer", "HarvesterHeader",
         "Trailer", "HayBundle", "Crop", "Tree", "Fence", "Barn", "FinishMarker", "TargetMarker", "Arrow", "Water",
+        "WheatBundle", "SunflowerBundle", "CornBundle", "RiceBundle", "CottonBundle", "TargetBeacon", "MarkerArrow",
     };
+
+    /// <summary>Each mode's bundle and the texture that carries its crop's colour.</summary>
+    public static TheoryData<string, string> CropBundles => new()
+    {
+        { "WheatBundle", "straw" },
+        { "SunflowerBundle", "sunheads" },
+        { "CornBundle", "cobs" },
+        { "RiceBundle", "sack" },
+        { "CottonBundle", "cotton" },
+    };
+
+    // A bundle lies on the ground and on the trailer's bed, and at the load slots' scale (0.7, a
+    // metre across and 1.1 m along apart) it keeps clear of its neighbours; a few parts, since
+    // every one is an instance drawn for each bundle in view.
+    [Theory]
+    [MemberData(nameof(CropBundles))]
+    public void A_crop_bundle_stands_on_the_ground_fits_a_load_slot_and_wears_its_crop(string name, string texture)
+    {
+        var m = Models.Find(name)!;
+        var corners = m.Parts.SelectMany(p =>
+            from x in new[] { -0.5f, 0.5f }
+            from y in new[] { -0.5f, 0.5f }
+            from z in new[] { -0.5f, 0.5f }
+            select Vector3.Transform(new Vector3(x, y, z), p.MatrixAt(0, 0))).ToList();
+        Assert.InRange(corners.Min(c => c.Y), -0.01f, 0.01f);
+        Assert.InRange(corners.Max(c => c.Y), 0.75f, 1.3f);
+        Assert.True(corners.Max(c => MathF.Abs(c.X)) * 2f * 0.7f < 1.0f, $"{name} is too wide for its slot");
+        Assert.True(corners.Max(c => MathF.Abs(c.Z)) * 2f * 0.7f < 1.1f, $"{name} is too long for its slot");
+        Assert.InRange(m.Parts.Count, 1, 5);
+
+        // Its crop's colour is painted into the texture, the tint left white: a tint only darkens.
+        var crop = m.Parts.Where(p => p.Texture == texture).ToList();
+        Assert.NotEmpty(crop);
+        Assert.All(crop, p => Assert.Equal(Color.White, p.Color));
+    }
+
+    // What tells the crops apart from the follow camera is their colour: golden straw, yellow
+    // heads and cobs, pale sacks, white cotton.
+    [Theory]
+    [InlineData("straw", 200, 150, 60, 255, 215, 120)]
+    [InlineData("sunheads", 90, 70, 10, 200, 170, 60)]
+    [InlineData("cobs", 120, 90, 10, 230, 180, 60)]
+    [InlineData("sack", 200, 190, 160, 250, 245, 225)]
+    [InlineData("cotton", 225, 228, 230, 255, 255, 255)]
+    public void A_bundle_texture_has_the_colour_of_its_crop(string texture, int rMin, int gMin, int bMin, int rMax, int gMax, int bMax)
+    {
+        using var world = new Platform.Core.World(new Platform.Core.WorldOptions { Modules = [new GrainwickGame()] });
+        var px = world.Art.FindTexture(texture)!.PaintChecked();
+        var n = px.Length / 4;
+        var mean = Enumerable.Range(0, 3).Select(c => Enumerable.Range(0, n).Average(i => px[(i * 4) + c])).ToArray();
+        Assert.InRange(mean[0], rMin, rMax);
+        Assert.InRange(mean[1], gMin, gMax);
+        Assert.InRange(mean[2], bMin, bMax);
+    }
 
     [Theory]
     [MemberData(nameof(SceneModelNames))]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Grainwick.Game.Tests.Level;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
+using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 
@@ -143,6 +144,101 @@ public sealed class GamePlayFieldWorkTests : IDisposable
         var top = crop.Transform.Position.Y + (crop.GetComponent<Grainwick.Platform.Rendering.MeshRenderer>()!.Size.Y / 2f);
         Assert.InRange(slot.Transform.Position.Y, top - 0.12f, top + 0.05f);
     }
+
+    // Each mode's bundles wear its crop's look and keep the tag and trigger box by which the
+    // tractor loads them and the autopilot finds them.
+    [Fact]
+    public void Every_transport_levels_bundles_wear_its_crops_look_and_keep_their_trigger()
+    {
+        var ui = _host.OpenGamePlay(13);
+        for (var level = 1; level < ui.levels.Length; level++)
+        {
+            var root = ui.levels[level];
+            Assert.Equal(Levels.Position(level) >= 13, root.ChildCount > 0);
+            foreach (var bundle in root.Children)
+            {
+                Assert.Equal(EnableRespectiveMachine.BundlesTag, bundle.Tag);
+                Assert.Equal(BundleLooks[(level - 1) / 15], bundle.GetComponent<MeshRenderer>()!.Model);
+                var box = bundle.GetComponent<Collider>()!;
+                Assert.True(box.IsTrigger);
+                Assert.Equal((new Vector3(1.8f, 1.4f, 1.8f), new Vector3(0f, 0.7f, 0f)), (box.Size, box.Center));
+            }
+        }
+    }
+
+    // The trailer's slot that takes a bundle shows it as it lay, also in a load group that the
+    // levels of two modes share (group 2: the last sunflower level, the corn levels before theirs).
+    [Theory]
+    [InlineData(13, 0)]
+    [InlineData(30, 2)]
+    [InlineData(44, 2)]
+    [InlineData(59, 3)]
+    [InlineData(74, 4)]
+    public void A_loaded_bundle_shows_in_its_slot_with_the_look_it_had_on_the_ground(int level, int group)
+    {
+        var ui = _host.OpenGamePlay(level, vehicle: 1);
+        PlayAfterObjective();
+        var slots = World("Tractor1/MachineRig/Trailer").GetChild(group);
+        var root = ui.levels[level];
+        for (var b = 0; b < 2; b++)
+        {
+            var bundle = root.GetChild(b);
+            Drive(1, bundle.Transform.Position);
+            Assert.False(bundle.ActiveSelf);
+            Assert.True(slots.GetChild(b).ActiveSelf);
+            Assert.Equal(BundleLooks[(level - 1) / 15], slots.GetChild(b).GetComponent<MeshRenderer>()!.Model);
+            Drive(1, new Vector3(0f, 0f, -150f));
+        }
+    }
+
+    // The arrow keeps pointing at the target, upright; its face, a child, turns to the camera so
+    // that the low trailer camera sees a chevron instead of its edge.
+    [Theory]
+    [InlineData(13)]
+    [InlineData(3)]
+    public void The_guidance_arrow_points_at_the_target_and_turns_its_face_to_the_camera(int level)
+    {
+        _host.OpenGamePlay(level, vehicle: 2);
+        PlayAfterObjective();
+        _host.Step(30);
+        var arrow = World("Tractor2/Arrow");
+        var target = arrow.GetComponent<DirectionArrow>()!.target!;
+        Assert.True(Vector3.Dot(Vector3.Normalize(target.Transform.Position - arrow.Transform.Position), arrow.Transform.Forward) > 0.999f);
+        Assert.Equal(0f, arrow.Transform.Right.Y, 3);
+
+        var face = arrow.FindChild("Face")!;
+        Assert.Equal("Arrow", face.GetComponent<MeshRenderer>()!.Model);
+        var toCamera = Vector3.Normalize(_host.Get("/Main Camera").Transform.Position - face.Transform.Position);
+        Assert.InRange(Vector3.Dot(face.Transform.Right, toCamera), -0.05f, 0.05f);
+        Assert.True(Vector3.Dot(face.Transform.Up, toCamera) > 0.2f, $"the arrow's face turns {face.Transform.Up}, the camera is at {toCamera} from it");
+    }
+
+    // The level's target stands out from afar: a pointer bobs over its beacon's flag, and goes
+    // with the marker once the tractor reaches the field.
+    [Fact]
+    public void The_targets_pointer_bobs_over_its_flag_and_goes_with_the_marker_at_the_field()
+    {
+        _host.OpenGamePlay(3);
+        PlayAfterObjective();
+        var marker = World("Targets/Target3/Marker");
+        var pointer = marker.FindChild("Pointer")!;
+        Assert.True(pointer.ActiveInHierarchy);
+        var heights = new List<float>();
+        for (var i = 0; i < 25; i++)
+        {
+            _host.StepSeconds(0.1f);
+            heights.Add(pointer.Transform.Position.Y - marker.Transform.Position.Y);
+        }
+
+        Assert.InRange(heights.Min(), 6.2f, 6.5f);
+        Assert.InRange(heights.Max(), 6.7f, 7.0f);
+
+        Drive(0, World("Fields/Field0").Transform.Position);
+        Assert.False(marker.ActiveSelf);
+        Assert.False(pointer.ActiveInHierarchy);
+    }
+
+    private static readonly string[] BundleLooks = ["WheatBundle", "SunflowerBundle", "CornBundle", "RiceBundle", "CottonBundle"];
 
     [Fact]
     public void Level_fifteen_delivers_its_wheat_at_the_storage_area()
