@@ -97,21 +97,29 @@ internal sealed class GameSession : IDisposable
         return world;
     }
 
-    private World NewWorld(IClock clock, IInput? input) => new(new WorldOptions
+    private World NewWorld(IClock clock, IInput? input)
     {
-        Clock = clock,
-        Input = input,
-        Log = Log,
-        Store = Store,
-        Analytics = (IAnalytics?)_analyticsFile ?? new DiscardingAnalytics(),
-        Links = _options.Headless ? new LoggingLinkOpener(Log) : new SystemLinkOpener(),
-        Assets = (_options.Assets ?? DefaultAssets.Create)(),
-        Seed = _options.Seed,
-        NetworkReachable = !_options.Offline,
-        Modules = [new GrainwickGame()],
-        // A player gets a plain colour for a missing texture, and the log says so.
-        StrictAssets = false,
-    });
+        var world = new World(new WorldOptions
+        {
+            Clock = clock,
+            Input = input,
+            Log = Log,
+            Store = Store,
+            Analytics = (IAnalytics?)_analyticsFile ?? new DiscardingAnalytics(),
+            Links = _options.Headless ? new LoggingLinkOpener(Log) : new SystemLinkOpener(),
+            Assets = (_options.Assets ?? DefaultAssets.Create)(),
+            Seed = _options.Seed,
+            NetworkReachable = !_options.Offline,
+            Modules = [new GrainwickGame()],
+            // A player gets a plain colour for a missing texture, and the log says so.
+            StrictAssets = false,
+        });
+
+        // The scene just left is garbage now: hand its memory back to the system during the switch,
+        // where a few milliseconds go unseen, rather than keep the heap at the size of the biggest level.
+        world.Scenes.SceneLoaded += _ => GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return world;
+    }
 
     public void Dispose()
     {
