@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
@@ -120,16 +121,18 @@ public sealed class AutoplayTests : IDisposable
     }
 
     // Each level's own scenery stands between its start and where the arrow first points: no level is a straight drive.
+    // The straight line is blocked, and the way the autopilot plans strays from it by two tractor widths or more.
     [Fact]
     public void No_level_is_won_by_driving_straight_at_its_target()
     {
+        const float LeastDetour = 6f;
         var table = JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!;
         using var world = new World(new WorldOptions { Clock = new FixedClock(), Assets = DefaultAssets.Create(), Modules = [new GrainwickGame()], StrictAssets = false });
         General.CurrentLevel = 1;
         world.Scenes.Load("GamePlay");
         world.Step();
         var scenery = world.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Scenery")!;
-        var straight = new List<int>();
+        var straight = new List<string>();
         for (var level = 1; level <= LevelNumbering.LastLevel; level++)
         {
             for (var i = 0; i < scenery.ChildCount; i++)
@@ -140,16 +143,25 @@ public sealed class AutoplayTests : IDisposable
             var row = Row(table, level);
             var start = Flat(row["start"]!);
             var target = Flat(row["target"]!);
-            var grid = NavGrid.Build(world, [start, target], 10f);
-            if (grid.Clear(start, target))
+            // The standing machine of level 1 stays where the scene put it: it is the goal, not in the way.
+            var grid = NavGrid.Build(world, [start, target], 30f, ignore: c => c.Owner.Tag == "Machine" || c.Owner.Parent?.Tag == "Machine");
+            var route = grid.Route(start, p => Vector2.Distance(p, target) < 2.5f, target);
+            var detour = route?.Max(p => FromSegment(p, start, target)) ?? 0f;
+            if (grid.Clear(start, target) || route is null || detour < LeastDetour)
             {
-                straight.Add(level);
+                straight.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: {(route is null ? "no route" : $"the planned way strays {detour:0.0} m from the straight line")}"));
             }
         }
 
         Assert.Empty(straight);
 
-        static System.Numerics.Vector2 Flat(JsonNode v) => new(v[0]!.GetValue<float>(), v[2]!.GetValue<float>());
+        static Vector2 Flat(JsonNode v) => new(v[0]!.GetValue<float>(), v[2]!.GetValue<float>());
+
+        static float FromSegment(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+            return Vector2.Distance(p, a + ((b - a) * t));
+        }
     }
 
     [Theory]
