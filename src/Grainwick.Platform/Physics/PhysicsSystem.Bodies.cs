@@ -17,8 +17,14 @@ public sealed partial class PhysicsSystem
         {
             if (s.Body is { } gone)
             {
+                // The library keeps removed bodies and fixtures in its spare arrays: without their tags they hold no scene.
                 foreach (var f in s.Fixtures)
                 {
+                    if (f.Fixture is { } fixture)
+                    {
+                        fixture.Tag = null;
+                    }
+
                     f.Fixture = null;
                     f.Host = null;
                     QueueCollider(f);
@@ -27,6 +33,7 @@ public sealed partial class PhysicsSystem
                 _colliderCount -= s.Fixtures.Count;
                 s.Fixtures.Clear();
                 _physics.Remove(gone);
+                gone.Tag = null;
                 s.Body = null;
                 _bodies.Remove(s);
                 _contactsChanged = true;

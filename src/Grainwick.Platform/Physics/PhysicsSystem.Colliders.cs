@@ -181,6 +181,8 @@ public sealed partial class PhysicsSystem
             host.MassDirty = true;
         }
 
+        // The library keeps a removed fixture in its spare tree nodes: without its tag it holds no scene.
+        s.Fixture.Tag = null;
         s.Fixture = null;
         s.Host = null;
         _colliderCount--;

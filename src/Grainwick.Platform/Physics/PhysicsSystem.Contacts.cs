@@ -124,11 +124,16 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Drops a pair; its record waits for the next pair, so that a plough crossing a field makes no garbage.</summary>
+    /// <summary>
+    /// Drops a pair; its record waits for the next pair, so that a plough crossing a field makes no
+    /// garbage. The record lets go of the pair's colliders first: a spare one must not keep an
+    /// unloaded scene alive.
+    /// </summary>
     private void ForgetPair(PairKey key)
     {
         if (_pairs.Remove(key, out var rec))
         {
+            rec.Clear();
             _spareRecords.Push(rec);
         }
     }
@@ -283,6 +288,8 @@ public sealed partial class PhysicsSystem
         {
             (_key, A, B, _bodyA, _bodyB, Trigger) = (key, a, b, bodyA, bodyB, trigger);
         }
+
+        public void Clear() => (A, B, _bodyA, _bodyB) = (null!, null!, null, null);
 
         public ContactEvent Event(ContactKind kind, Vector3 relative) => new(_key, kind, Trigger, A, B, _bodyA, _bodyB, relative);
     }
