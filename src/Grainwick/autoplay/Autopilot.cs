@@ -109,7 +109,8 @@ internal sealed class Autopilot : IFrameSystem
         if (Trace is not null && before != _doing)
         {
             var at = Tractor() is null ? "" : string.Create(CultureInfo.InvariantCulture, $" at ({See().Position.X:0.0}, {See().Position.Y:0.0})");
-            var clock = _levelScene is not null && ReferenceEquals(W.Scenes.ActiveScene, _levelScene) ? W.Time.Time - _okAt : 0;
+            // Game seconds of the level in play; in the menus, the world's real seconds.
+            var clock = _levelScene is not null && ReferenceEquals(W.Scenes.ActiveScene, _levelScene) ? W.Time.Time - _okAt : W.Time.RealTime;
             Trace(string.Create(CultureInfo.InvariantCulture, $"[{clock,6:0.0}] level {_level}: {_doing}{at}"));
         }
     }
