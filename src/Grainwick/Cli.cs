@@ -354,9 +354,12 @@ internal static class Cli
         }
 
         var source = (assets ?? DefaultAssets.Create)();
-        if (!source.HasScene(AutoplayRunner.Scene))
+        foreach (var needed in new[] { AutoplayRunner.StartScene, AutoplayRunner.Scene })
         {
-            return Usage(error, UnknownScene(source, AutoplayRunner.Scene));
+            if (!source.HasScene(needed))
+            {
+                return Usage(error, UnknownScene(source, needed));
+            }
         }
 
         if (!TryResolveDataDirectory(dataDirOption, error, out var dataDirectory))
@@ -368,7 +371,7 @@ internal static class Cli
         using var session = GameSession.Open(new SessionOptions(dataDirectory, run.Offline, run.Seed, run.Headless, assets), output, error, withAnalytics: true, console: LogLevel.Warning);
         if (run.Headless)
         {
-            var summary = AutoplayRunner.RunHeadless((level, input) => session.CreateWorld(new FixedClock(), input, level), range, output, () => shutdown.IsRequested, run.Trace ? error.WriteLine : null);
+            var summary = AutoplayRunner.RunHeadless(input => session.CreateWorld(new FixedClock(), input, level: null), range, output, () => shutdown.IsRequested, run.Trace ? error.WriteLine : null);
             if (shutdown.IsRequested)
             {
                 return ExitCodes.Interrupted;
@@ -381,10 +384,10 @@ internal static class Cli
         try
         {
             return AutoplayRunner.RunInWindow(
-                (clock, input, level) =>
+                (clock, input) =>
                 {
                     // A picture of frame N shows the same moment of play however fast the window draws.
-                    world = session.CreateWorld(run.Screenshot is null ? clock : new FixedClock(), input, level);
+                    world = session.CreateWorld(run.Screenshot is null ? clock : new FixedClock(), input, level: null);
                     var w = world;
                     shutdown.OnRequest = () => w.Dispatcher.Post(w.App.Quit);
                     return world;
@@ -392,14 +395,13 @@ internal static class Cli
                 range,
                 new WindowRunOptions
                 {
-                    Scene = AutoplayRunner.Scene,
+                    Scene = AutoplayRunner.StartScene,
                     Bench = run.Bench,
                     DataDirectory = dataDirectory,
                     Frames = run.Frames,
                     ScreenshotPath = run.Screenshot is null ? null : Path.GetFullPath(run.Screenshot),
                 },
                 output,
-                _ => { },
                 run.Trace ? error.WriteLine : null);
         }
         finally

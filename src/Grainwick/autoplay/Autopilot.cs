@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Grainwick.Game;
 using Grainwick.Platform.Ads;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Physics;
@@ -9,26 +10,41 @@ using Grainwick.Platform.Vehicles;
 
 namespace Grainwick.Autoplay;
 
-/// <summary>How one level ended for the autopilot.</summary>
+/// <summary>How one level ended for the autopilot; <see cref="Locked"/> when the mission screen would not open it.</summary>
 internal sealed record LevelResult(int Level, bool Won, double GameSeconds, int Coins, string? Reason)
 {
+    public bool Locked { get; init; }
+
     public string Line() => Won
         ? string.Create(CultureInfo.InvariantCulture, $"level {Level}: won in {GameSeconds:0.0} game s, {Coins} coins")
-        : string.Create(CultureInfo.InvariantCulture, $"level {Level}: lost after {GameSeconds:0.0} game s: {Reason}");
+        : Locked
+            ? $"level {Level}: locked on this save, so a player cannot open it either: {Reason}"
+            : string.Create(CultureInfo.InvariantCulture, $"level {Level}: lost after {GameSeconds:0.0} game s: {Reason}");
 }
 
 /// <summary>
-/// Plays the gameplay scene as a player would, one frame at a time: it reads what a player sees
-/// (the tractor, the visible machine, flags, bundles, field, storage and water, the on-screen
-/// buttons and texts, and the level's colliders to plan routes on) and acts only through
-/// <see cref="PilotInput"/> (stick, triggers, clicks). It presses OK on the objective, drives the
-/// level's work, claims the reward and lets the game load the next level, until the last level
-/// asked for. It runs in the world's early phase, before the user interface reads the pointer.
+/// Plays the game as a player would, one frame at a time, from its first screen: it closes the
+/// privacy notice, goes from the main menu through the garage to the mission screen and presses
+/// the first level's button, then plays each level (OK on the objective, the level's work, the
+/// reward claimed) while the game moves on to the next one itself, until the last level asked
+/// for. A lost level is left for the mission screen, where the next level is opened if the save
+/// has it unlocked. It reads what a player sees (the screens' buttons and texts, the tractor and
+/// the visible machine, flags, bundles, field, storage and water, and the level's colliders to plan
+/// routes on) and acts only through <see cref="PilotInput"/> (stick, triggers, clicks). It runs in
+/// the world's early phase, before the user interface reads the pointer.
 /// </summary>
 internal sealed class Autopilot : IFrameSystem
 {
     /// <summary>Game seconds a level may take before the autopilot gives it up.</summary>
     public const double LevelLimitSeconds = 480;
+
+    /// <summary>Seconds (of the world's real time) the menus may take to bring a level up.</summary>
+    public const double MenuLimitSeconds = 120;
+
+    private const string GameScene = "GamePlay";
+    private const string MenuScene = "Menu";
+    private const string Missions = "/Canvas/MissionPanel";
+    private const string LockedNote = Missions + "/LockedNote";
 
     private static readonly string[] MachineTags = ["Plougher", "Seeder", "Sprayer", "Harvester"];
 
@@ -36,16 +52,18 @@ internal sealed class Autopilot : IFrameSystem
     private readonly int _last;
     private readonly Action<LevelResult> _report;
     private World? _world;
-    private IEnumerator<object?>? _play;
-    private Scene? _scene;
+    private IEnumerator<object?>? _run;
+    private Scene? _levelScene;
     private int _level;
     private double _okAt;
     private double _startedAt;
     private Vector2 _lastPos;
     private double _lastPosTime;
     private float _speed;
-    private string _doing = "starting";
+    private string _doing = "starting the game";
     private string? _giveUp;
+    private string? _lockedNote;
+    private LevelResult? _result;
     private float _waterRoom = NavGrid.LeastWaterRoom;
 
     public Autopilot(PilotInput input, int first, int last, Action<LevelResult> report)
@@ -61,10 +79,10 @@ internal sealed class Autopilot : IFrameSystem
     /// <summary>Where to write each change of what the autopilot does (a watcher's trace), or null.</summary>
     public Action<string>? Trace { get; init; }
 
-    /// <summary>True when the last level asked for has ended (or a level was lost).</summary>
+    /// <summary>True when the last level asked for has ended, or the autopilot cannot go on.</summary>
     public bool Finished { get; private set; }
 
-    /// <summary>The level being played (the first one asked for, then one more per claimed reward).</summary>
+    /// <summary>The level being opened or played.</summary>
     public int Level => _level;
 
     /// <summary>What the autopilot is doing now, for the watcher and the reports.</summary>
@@ -80,40 +98,20 @@ internal sealed class Autopilot : IFrameSystem
             return;
         }
 
-        if (!ReferenceEquals(world.Scenes.ActiveScene, _scene))
-        {
-            var first = _scene is null;
-            _scene = world.Scenes.ActiveScene;
-            if (_scene.Name != "GamePlay")
-            {
-                _play = null;
-                return;
-            }
-
-            if (!first)
-            {
-                _level++;
-            }
-
-            _play = PlayLevel().GetEnumerator();
-            _startedAt = world.Time.Time;
-        }
-
-        if (_play is null)
-        {
-            return;
-        }
-
+        _run ??= Run().GetEnumerator();
         var before = _doing;
-        if (!_play.MoveNext())
+        if (!_run.MoveNext())
         {
-            _play = null;
+            Finished = true;
+            _input.Release();
         }
 
         if (Trace is not null && before != _doing)
         {
-            var p = See();
-            Trace(string.Create(CultureInfo.InvariantCulture, $"[{W.Time.Time - _okAt,6:0.0}] level {_level}: {_doing} at ({p.Position.X:0.0}, {p.Position.Y:0.0})"));
+            var at = Tractor() is null ? "" : string.Create(CultureInfo.InvariantCulture, $" at ({See().Position.X:0.0}, {See().Position.Y:0.0})");
+            // Game seconds of the level in play; in the menus, the world's real seconds.
+            var clock = _levelScene is not null && ReferenceEquals(W.Scenes.ActiveScene, _levelScene) ? W.Time.Time - _okAt : W.Time.RealTime;
+            Trace(string.Create(CultureInfo.InvariantCulture, $"[{clock,6:0.0}] level {_level}: {_doing}{at}"));
         }
     }
 
@@ -126,6 +124,32 @@ internal sealed class Autopilot : IFrameSystem
     private bool Showing(string path) => Shown(path) is not null;
 
     private string TextOf(string path) => Shown(path)?.GetComponent<Text>()?.Value ?? "";
+
+    private bool InScene(string name) => W.Scenes.ActiveScene.Name == name;
+
+    // The first shown object of that name under a shown object, looked for as a player scans a screen.
+    private static SceneObject? ShownUnder(SceneObject? root, string name)
+    {
+        if (root is not { ActiveInHierarchy: true })
+        {
+            return null;
+        }
+
+        if (root.Name == name)
+        {
+            return root;
+        }
+
+        foreach (var child in root.Children)
+        {
+            if (ShownUnder(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
 
     private VehicleController? Tractor() =>
         W.FindObjectsOfType<VehicleController>().FirstOrDefault(v => v.Owner.Tag == "Player");
@@ -174,18 +198,351 @@ internal sealed class Autopilot : IFrameSystem
     // The controls hide once the level is decided either way.
     private bool Decided => Won || Lost || !Showing("/Controls");
 
+    // ---- the run ----
+
+    private IEnumerable<object?> Run()
+    {
+        foreach (var x in StartTheGame())
+        {
+            yield return x;
+        }
+
+        if (_giveUp is not null)
+        {
+            _report(new LevelResult(_level, false, 0, 0, _giveUp));
+            yield break;
+        }
+
+        while (_level <= _last)
+        {
+            foreach (var x in OpenFromMissionScreen())
+            {
+                yield return x;
+            }
+
+            if (_lockedNote is not null)
+            {
+                _report(new LevelResult(_level, false, 0, 0, _lockedNote) { Locked = true });
+                _lockedNote = null;
+                _level++;
+                continue;
+            }
+
+            if (_giveUp is not null)
+            {
+                _report(new LevelResult(_level, false, 0, 0, _giveUp));
+                yield break;
+            }
+
+            // From here the game moves from level to level itself, as long as each is won.
+            while (true)
+            {
+                foreach (var x in AwaitLevelScene())
+                {
+                    yield return x;
+                }
+
+                if (_giveUp is not null)
+                {
+                    _report(new LevelResult(_level, false, 0, 0, _giveUp));
+                    yield break;
+                }
+
+                foreach (var x in PlayLevel())
+                {
+                    yield return x;
+                }
+
+                var result = _result!;
+                _report(result);
+                if (_level >= _last)
+                {
+                    yield break;
+                }
+
+                if (!result.Won)
+                {
+                    foreach (var x in LeaveForMissionScreen())
+                    {
+                        yield return x;
+                    }
+
+                    if (_giveUp is not null)
+                    {
+                        _report(new LevelResult(_level + 1, false, 0, 0, $"could not leave level {_level} for the mission screen: {_giveUp}"));
+                        yield break;
+                    }
+
+                    _level++;
+                    break;
+                }
+
+                foreach (var x in AwaitNextLevel())
+                {
+                    yield return x;
+                }
+
+                _level++;
+                if (_giveUp is not null)
+                {
+                    _report(new LevelResult(_level, false, 0, 0, _giveUp));
+                    yield break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The first screen: the privacy notice closed if it shows, until the menu is up.</summary>
+    private IEnumerable<object?> StartTheGame()
+    {
+        _doing = "starting the game";
+        _giveUp = null;
+        var since = W.Time.RealTime;
+        while (!InScene(MenuScene))
+        {
+            if (W.Time.RealTime - since > MenuLimitSeconds)
+            {
+                _giveUp = $"the game did not get past its first screen ({W.Scenes.ActiveScene.Name}) within {MenuLimitSeconds:0} s";
+                yield break;
+            }
+
+            if (Shown("/Canvas/Privacy/Close")?.GetComponent<Button>() is { CanPress: true } close && UiClick.Obstacle(W, close, out _) is null)
+            {
+                _doing = "closing the privacy notice";
+                foreach (var x in Click(close.Owner.Path))
+                {
+                    yield return x;
+                }
+
+                if (_giveUp is not null)
+                {
+                    yield break;
+                }
+
+                _doing = "waiting for the menu";
+                continue;
+            }
+
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// From whichever menu panel shows (main menu, garage, mission screen) to the level's button,
+    /// pressed; or, when its lock shows, the note the mission screen gives on it in <see cref="_lockedNote"/>.
+    /// </summary>
+    private IEnumerable<object?> OpenFromMissionScreen()
+    {
+        _giveUp = null;
+        _lockedNote = null;
+        var level = _level;
+        var mode = LevelNumbering.Mode(level);
+        var name = "Level" + level.ToString(CultureInfo.InvariantCulture);
+        _doing = $"opening level {level} from the menu";
+        var since = W.Time.RealTime;
+        while (_giveUp is null)
+        {
+            if (W.Time.RealTime - since > MenuLimitSeconds)
+            {
+                _giveUp = $"could not bring up level {level} from the menu within {MenuLimitSeconds:0} s (last: {_doing})";
+                yield break;
+            }
+
+            if (!InScene(MenuScene))
+            {
+                yield return null;
+                continue;
+            }
+
+            IEnumerable<object?> press;
+            if (Showing(LockedNote))
+            {
+                press = Click(LockedNote + "/Ok");
+            }
+            else if (Shown(Missions) is { } missions)
+            {
+                if (ShownUnder(missions, name) is not { } button)
+                {
+                    // The level's crop panel is not open: close another one, or open its crop.
+                    var open = missions.Children.FirstOrDefault(c => c.ActiveSelf && c.FindChild("Board/Back") is not null);
+                    _doing = open is null ? $"choosing mode {mode + 1}" : $"closing the {open.Name} panel";
+                    press = Click(open is null ? $"{Missions}/Modes/Mode{mode.ToString(CultureInfo.InvariantCulture)}" : open.Path + "/Board/Back");
+                }
+                else if (button.FindChild("Lock") is { ActiveInHierarchy: true })
+                {
+                    foreach (var x in ReadLock(button))
+                    {
+                        yield return x;
+                    }
+
+                    yield break;
+                }
+                else
+                {
+                    // The list opens at its top; the third row shows in part, enough to press.
+                    _doing = $"pressing level {level}";
+                    foreach (var x in Click(button.Path))
+                    {
+                        yield return x;
+                    }
+
+                    yield break;
+                }
+            }
+            else if (Shown("/GarageControls/Next") is { } next)
+            {
+                // The garage opens on the first tractor, which every player owns.
+                _doing = "taking the tractor to the mission screen";
+                press = Click(next.Path);
+            }
+            else if (Shown("/Canvas/MenuPanel/Buttons/Play") is { } play)
+            {
+                _doing = "pressing Play";
+                press = Click(play.Path);
+            }
+            else
+            {
+                yield return null;
+                continue;
+            }
+
+            foreach (var x in press)
+            {
+                yield return x;
+            }
+        }
+    }
+
+    // A locked level: the "?" on its button says what opens it; the note is read and closed again.
+    private IEnumerable<object?> ReadLock(SceneObject button)
+    {
+        _doing = $"reading why level {_level} is locked";
+        var note = "its button shows the lock";
+        if (button.FindChild("Rewarded") is { ActiveInHierarchy: true } ask)
+        {
+            foreach (var x in Click(ask.Path))
+            {
+                yield return x;
+            }
+
+            for (var i = 0; i < 30 && !Showing(LockedNote); i++)
+            {
+                yield return null;
+            }
+
+            if (TextOf(LockedNote + "/Text") is { Length: > 0 } text)
+            {
+                note = $"the mission screen says \"{text}\"";
+            }
+
+            if (Showing(LockedNote))
+            {
+                foreach (var x in Click(LockedNote + "/Ok"))
+                {
+                    yield return x;
+                }
+            }
+        }
+
+        _giveUp = null;
+        _lockedNote = note;
+    }
+
+    /// <summary>Waits for the gameplay scene of the level just chosen (a new one, not the level before).</summary>
+    private IEnumerable<object?> AwaitLevelScene()
+    {
+        _doing = $"waiting for level {_level} to load";
+        var since = W.Time.RealTime;
+        while (!InScene(GameScene) || ReferenceEquals(W.Scenes.ActiveScene, _levelScene))
+        {
+            if (W.Time.RealTime - since > MenuLimitSeconds)
+            {
+                _giveUp = $"level {_level} did not load within {MenuLimitSeconds:0} s of its button being pressed";
+                yield break;
+            }
+
+            yield return null;
+        }
+
+        _levelScene = W.Scenes.ActiveScene;
+        _startedAt = W.Time.RealTime;
+        _okAt = W.Time.Time;
+    }
+
+    /// <summary>After a claimed reward the game counts the coins down and loads the next level itself.</summary>
+    private IEnumerable<object?> AwaitNextLevel()
+    {
+        _doing = "waiting for the next level";
+        double? loadingGoneAt = null;
+        while (ReferenceEquals(W.Scenes.ActiveScene, _levelScene))
+        {
+            // A player sees the coins counted down, the loading screen come and go, and the same level stay: the next level did not load.
+            var stalled = !Showing("/Loading/Screen") && TextOf("/Dialogs/Success/Reward") == "0";
+            if (!stalled)
+            {
+                loadingGoneAt = null;
+            }
+            else
+            {
+                loadingGoneAt ??= W.Time.RealTime;
+                if (W.Time.RealTime - loadingGoneAt > 5)
+                {
+                    _giveUp = "the level did not load after the reward was claimed";
+                    yield break;
+                }
+            }
+
+            yield return null;
+        }
+    }
+
+    /// <summary>A lost level, or one given up: LEVELS on the failure dialog, or on the pause dialog when the game has not decided it.</summary>
+    private IEnumerable<object?> LeaveForMissionScreen()
+    {
+        _giveUp = null;
+        _doing = "leaving for the mission screen";
+        var level = _levelScene;
+        if (!Showing("/Dialogs/Failed") && !Showing("/Dialogs/PauseDialog"))
+        {
+            foreach (var x in Click("/HUD/Pause"))
+            {
+                yield return x;
+            }
+        }
+
+        if (_giveUp is null)
+        {
+            foreach (var x in Click(Showing("/Dialogs/Failed") ? "/Dialogs/Failed/Levels" : "/Dialogs/PauseDialog/Levels"))
+            {
+                yield return x;
+            }
+        }
+
+        var since = W.Time.RealTime;
+        while (_giveUp is null && !InScene(MenuScene))
+        {
+            if (W.Time.RealTime - since > MenuLimitSeconds || !ReferenceEquals(W.Scenes.ActiveScene, level))
+            {
+                _giveUp = "the mission screen did not open";
+            }
+
+            yield return null;
+        }
+    }
+
     // ---- the level ----
 
     private IEnumerable<object?> PlayLevel()
     {
         _doing = "reading the objective";
         _giveUp = null;
+        _result = null;
         // The objective types itself out; OK takes clicks when it is done.
         while (!(Shown("/Dialogs/Objective/OK")?.GetComponent<Button>() is { CanPress: true }))
         {
             if (Lost)
             {
-                End(new LevelResult(_level, false, 0, 0, $"{TextOf("/Dialogs/Failed/Reason")} (before play began: the level starts badly)"));
+                _result = new LevelResult(_level, false, 0, 0, $"{TextOf("/Dialogs/Failed/Reason")} (before play began: the level starts badly)");
                 yield break;
             }
 
@@ -245,7 +602,8 @@ internal sealed class Autopilot : IFrameSystem
 
         if (_giveUp is not null)
         {
-            End(new LevelResult(_level, false, W.Time.Time - _okAt, 0, _giveUp));
+            _result = new LevelResult(_level, false, W.Time.Time - _okAt, 0, _giveUp);
+            _giveUp = null;
             yield break;
         }
 
@@ -253,9 +611,9 @@ internal sealed class Autopilot : IFrameSystem
         var decidedAt = W.Time.Time;
         while (!Won && !Lost)
         {
-            if (W.Time.RealTime - _startedAt > 1e6 || W.Time.Time - decidedAt > 10)
+            if (W.Time.Time - decidedAt > 10)
             {
-                End(new LevelResult(_level, false, W.Time.Time - _okAt, 0, "the controls went away but no dialog came"));
+                _result = new LevelResult(_level, false, W.Time.Time - _okAt, 0, "the controls went away but no dialog came");
                 yield break;
             }
 
@@ -266,15 +624,14 @@ internal sealed class Autopilot : IFrameSystem
         if (Lost)
         {
             var why = TextOf("/Dialogs/Failed/Reason");
-            End(new LevelResult(_level, false, seconds, 0, $"{(why.Length > 0 ? why : "the level failed")} (while {_doing})"));
+            _result = new LevelResult(_level, false, seconds, 0, $"{(why.Length > 0 ? why : "the level failed")} (while {_doing})");
             yield break;
         }
 
         var coins = int.TryParse(TextOf("/Dialogs/Success/Reward"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
-        var result = new LevelResult(_level, true, seconds, coins, null);
+        _result = new LevelResult(_level, true, seconds, coins, null);
         if (Showing("/Dialogs/Finale"))
         {
-            End(result);
             yield break;
         }
 
@@ -284,44 +641,11 @@ internal sealed class Autopilot : IFrameSystem
             yield return x;
         }
 
-        _report(result);
-        if (_level >= _last)
+        if (_giveUp is not null)
         {
-            Finished = true;
-            yield break;
+            _result = _result with { Won = false, Reason = $"won, but {_giveUp}" };
+            _giveUp = null;
         }
-
-        // The game counts the coins down and loads the next level itself.
-        _doing = "waiting for the next level";
-        double? loadingGoneAt = null;
-        while (true)
-        {
-            // A player sees the coins counted down, the loading screen come and go, and the same level stay: the next level did not load.
-            var stalled = !Showing("/Loading/Screen") && TextOf("/Dialogs/Success/Reward") == "0";
-            if (!stalled)
-            {
-                loadingGoneAt = null;
-            }
-            else
-            {
-                loadingGoneAt ??= W.Time.RealTime;
-                if (W.Time.RealTime - loadingGoneAt > 5)
-                {
-                    _report(new LevelResult(_level + 1, false, 0, 0, "the level did not load after the reward was claimed"));
-                    Finished = true;
-                    yield break;
-                }
-            }
-
-            yield return null;
-        }
-    }
-
-    private void End(LevelResult result)
-    {
-        _input.Release();
-        _report(result);
-        Finished = true;
     }
 
     private int? ReadBanner()

@@ -58,19 +58,26 @@ internal sealed record AutoplaySummary(IReadOnlyList<LevelResult> Levels, int As
 
 /// <summary>
 /// Runs the autopilot over a range of levels: headless on the fixed clock as fast as the machine
-/// allows, or in the window at the player's pace for a person to watch. The game moves from level
-/// to level itself when a reward is claimed; after a lost level the run opens the next one as the
-/// mission screen would, so one broken level does not hide the others.
+/// allows, or in the window at the player's pace for a person to watch. Either way the game starts
+/// at its first screen, as a player starts it, and the autopilot takes it from there.
 /// </summary>
 internal static class AutoplayRunner
 {
+    /// <summary>The scene the game starts in: the privacy notice and the loading dots, then the menu.</summary>
+    public const string StartScene = "Splash";
+
+    /// <summary>The scene the levels are played in.</summary>
     public const string Scene = "GamePlay";
 
     // A level that neither ends nor reports within this much wall time is stuck in the game.
     private static readonly TimeSpan LevelWallLimit = TimeSpan.FromMinutes(3);
 
-    /// <summary>Plays the range headless; prints one line per level, then the totals.</summary>
-    public static AutoplaySummary RunHeadless(Func<int, PilotInput, World> createWorld, LevelRange range, TextWriter output, Func<bool>? interrupted = null, Action<string>? trace = null)
+    /// <summary>
+    /// Plays the range headless; prints one line per level, then the totals. When the game is stuck
+    /// (or the autopilot cannot go on) before the range is done, the game is started afresh, as a
+    /// player would restart it, for the levels left.
+    /// </summary>
+    public static AutoplaySummary RunHeadless(Func<PilotInput, World> createWorld, LevelRange range, TextWriter output, Func<bool>? interrupted = null, Action<string>? trace = null)
     {
         var results = new List<LevelResult>();
         var wall = Stopwatch.StartNew();
@@ -78,7 +85,7 @@ internal static class AutoplayRunner
         while (next <= range.Last && !(interrupted?.Invoke() ?? false))
         {
             var input = new PilotInput();
-            using var world = createWorld(next, input);
+            using var world = createWorld(input);
             var pilot = new Autopilot(input, next, range.Last, r =>
             {
                 results.Add(r);
@@ -92,7 +99,8 @@ internal static class AutoplayRunner
             // Before the user interface, so that a press is seen in the frame it is made.
             world.AddSystem(pilot);
             UiSystem.EnsureIn(world);
-            world.Scenes.Load(Scene);
+            world.Scenes.Load(StartScene);
+            var before = results.Count;
             var reported = results.Count;
             var since = Stopwatch.StartNew();
             while (!pilot.Finished && !(interrupted?.Invoke() ?? false))
@@ -113,7 +121,7 @@ internal static class AutoplayRunner
                 }
             }
 
-            next = (results.Count > 0 ? results[^1].Level : next) + 1;
+            next = results.Count > before ? results[^1].Level + 1 : next + 1;
         }
 
         var summary = new AutoplaySummary(results, range.Count, wall.Elapsed.TotalSeconds);
@@ -122,15 +130,14 @@ internal static class AutoplayRunner
     }
 
     /// <summary>Plays the range in the window; the window closes after the last level.</summary>
-    public static int RunInWindow(Func<IClock, IInput, int, World> createWorld, LevelRange range, WindowRunOptions options, TextWriter output, Action<World?> keep, Action<string>? trace = null)
+    public static int RunInWindow(Func<IClock, IInput, World> createWorld, LevelRange range, WindowRunOptions options, TextWriter output, Action<string>? trace = null)
     {
         var results = new List<LevelResult>();
         var wall = Stopwatch.StartNew();
         var code = WindowHost.Run(options, (clock, devices) =>
         {
             var input = new PilotInput(devices);
-            var world = createWorld(clock, input, range.First);
-            keep(world);
+            var world = createWorld(clock, input);
             var pilot = new Autopilot(input, range.First, range.Last, r =>
             {
                 results.Add(r);

@@ -1,10 +1,12 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Grainwick.Autoplay;
 using Grainwick.Game;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Scenes;
-using Grainwick.Platform.Services;
 using Grainwick.Platform.Storage;
 using Grainwick.Platform.Testing;
 using Grainwick.Platform.Tests.Storage;
@@ -27,8 +29,7 @@ public sealed class AutoplayTests : IDisposable
     [InlineData(15)]
     public void A_level_is_won_through_the_controls_and_pays_its_reward_once(int level)
     {
-        var store = new MemoryStore();
-        store.SetInt(ProgressKeys.LevelLock(level + 1), 1);
+        var store = SaveWithOpen(level);
         var reward = Row(JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!, level)["reward"]!.GetValue<int>();
 
         var summary = Play(level, level, DefaultAssets.Create, store, out var output);
@@ -48,17 +49,30 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void A_run_of_levels_lets_go_of_each_level_behind_it()
     {
+        var store = SaveWithOpen(12);
         var played = new List<(int Level, WeakReference<SceneObject>[] Roots)>();
         var held = new List<string>();
         var looked = 0;
         using var writer = new StringWriter { NewLine = "\n" };
         var summary = AutoplayRunner.RunHeadless(
-            (level, input) =>
+            input =>
             {
-                var world = GameWorld(input, new MemoryStore(), DefaultAssets.Create());
-                General.CurrentLevel = level;
-                General.mode_no = LevelNumbering.Mode(level);
-                world.Scenes.SceneLoaded += scene => played.Add((General.CurrentLevel, [.. scene.Roots.Select(r => new WeakReference<SceneObject>(r))]));
+                var world = new World(new WorldOptions
+                {
+                    Clock = new FixedClock(),
+                    Input = input,
+                    Store = store,
+                    Assets = DefaultAssets.Create(),
+                    Modules = [new GrainwickGame()],
+                    StrictAssets = false,
+                });
+                world.Scenes.SceneLoaded += scene =>
+                {
+                    if (scene.Name == AutoplayRunner.Scene)
+                    {
+                        played.Add((General.CurrentLevel, [.. scene.Roots.Select(r => new WeakReference<SceneObject>(r))]));
+                    }
+                };
                 return world;
             },
             new LevelRange(12, 16),
@@ -91,7 +105,8 @@ public sealed class AutoplayTests : IDisposable
             .Select(l => $"level {l.Level} still held, {l.Held} of its {l.All} roots")];
     }
 
-    // A level table row moved into the farm's pond south of the first barns: the autopilot says what it cannot reach and why.
+    // A level table row moved into the farm's pond south of the first barns: the autopilot says what it cannot reach and why,
+    // leaves the level for the mission screen as a player would, and finds the next level still locked.
     public static TheoryData<int, string, JsonNode, string> Unreachable => new()
     {
         { 2, "finish", new JsonArray(-75, 0, -72), "the finish flag at (-75, -72) cannot be reached" },
@@ -104,27 +119,81 @@ public sealed class AutoplayTests : IDisposable
     public void A_level_whose_goal_lies_in_water_is_lost_with_the_reason(int level, string field, JsonNode value, string reason)
     {
         var assets = CopyAssetsWith(level, field, value);
+        var store = SaveWithOpen(level);
 
-        var summary = Play(level, level, () => new JsonAssetSource(assets), new MemoryStore(), out var output);
+        var summary = Play(level, level + 1, () => new JsonAssetSource(assets), store, out var output);
 
-        var result = Assert.Single(summary.Levels);
-        Assert.False(result.Won, output);
-        Assert.Contains(reason, result.Reason, StringComparison.Ordinal);
-        Assert.Contains("water", result.Reason, StringComparison.Ordinal);
-        Assert.EndsWith("won: 0/1\n", output, StringComparison.Ordinal);
+        Assert.Equal(2, summary.Levels.Count);
+        var lost = summary.Levels[0];
+        Assert.False(lost.Won, output);
+        Assert.Contains(reason, lost.Reason, StringComparison.Ordinal);
+        Assert.Contains("water", lost.Reason, StringComparison.Ordinal);
+        Assert.Equal(0, store.GetInt(ProgressKeys.TotalScore));
+        var next = summary.Levels[1];
+        Assert.True(next.Locked, output);
+        Assert.Contains($"level {level + 1}: locked on this save, so a player cannot open it either: the mission screen says \"Win level {level} to open level {level + 1}.\"", output, StringComparison.Ordinal);
+        Assert.EndsWith("won: 0/2\n", output, StringComparison.Ordinal);
+    }
+
+    // A first start: the autopilot closes the privacy notice, the menu writes the first-run defaults, the locked levels
+    // of the first mode are reported as the mission screen shows them, and the next mode's first level is played.
+    [Fact]
+    public void A_fresh_save_opens_only_what_a_player_could_open()
+    {
+        var store = new MemoryStore();
+
+        var summary = Play(14, 16, DefaultAssets.Create, store, out var output);
+
+        Assert.Equal([14, 15, 16], summary.Levels.Select(l => l.Level));
+        Assert.All(summary.Levels.Take(2), l => Assert.True(l.Locked, output));
+        Assert.Contains("level 15: locked on this save, so a player cannot open it either: the mission screen says \"Win level 14 to open level 15.\"", output, StringComparison.Ordinal);
+        Assert.True(summary.Levels[2].Won, output);
+        Assert.EndsWith("won: 1/3\n", output, StringComparison.Ordinal);
+        Assert.Equal(1, store.GetInt(ProgressKeys.PrivacyPolicy));
+        Assert.Equal(1, store.GetInt(ProgressKeys.FirstTime));
+        Assert.Equal(0, store.GetInt(ProgressKeys.LevelLock(1)));
+        Assert.Equal([1, 16, 17, 31, 46, 61], Enumerable.Range(1, LevelNumbering.LastLevel).Where(n => StoredProgress.IsUnlocked(store, n)));
+        Assert.Equal(summary.Levels[2].Coins, store.GetInt(ProgressKeys.TotalScore));
+    }
+
+    // The whole game from a fresh data directory, as the command line plays it: every level won, every lock
+    // opened, and the coins of each level paid exactly once, as the saved progress shows them afterwards.
+    [Fact]
+    public void Every_level_is_won_from_a_fresh_data_directory_and_each_reward_is_paid_once()
+    {
+        var rewards = Rewards();
+        using var output = new StringWriter { NewLine = "\n" };
+        using var error = new StringWriter();
+
+        var code = Cli.Run(["--autoplay", $"1-{LevelNumbering.LastLevel}", "--headless", "--data-dir", _dir.Path], output, error);
+
+        var played = output.ToString();
+        Assert.True(code == 0, $"exit {code}\n{played}\n{error}");
+        Assert.EndsWith($"won: {LevelNumbering.LastLevel}/{LevelNumbering.LastLevel}\n", played, StringComparison.Ordinal);
+        var lines = played.Split('\n').Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, LevelNumbering.LastLevel).Select(l => $"level {l}: won in ... game s, {rewards[l]} coins"), lines.Select(l => Regex.Replace(l, @"won in [0-9.]+ game s", "won in ... game s")));
+
+        using var dump = new StringWriter { NewLine = "\n" };
+        Assert.Equal(0, Cli.Run(["prefs", "dump", "--data-dir", _dir.Path], dump, error));
+        var stored = dump.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('=', 2)).ToDictionary(kv => kv[0], kv => kv[1]);
+        var locked = Enumerable.Range(1, LevelNumbering.LastLevel).Where(l => stored.GetValueOrDefault(ProgressKeys.LevelLock(l)) != "0").ToList();
+        Assert.Empty(locked);
+        Assert.Equal(rewards.Skip(1).Sum().ToString(CultureInfo.InvariantCulture), stored[ProgressKeys.TotalScore]);
     }
 
     // Each level's own scenery stands between its start and where the arrow first points: no level is a straight drive.
+    // The straight line is blocked, and the way the autopilot plans strays from it by two tractor widths or more.
     [Fact]
     public void No_level_is_won_by_driving_straight_at_its_target()
     {
+        const float LeastDetour = 6f;
         var table = JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!;
         using var world = new World(new WorldOptions { Clock = new FixedClock(), Assets = DefaultAssets.Create(), Modules = [new GrainwickGame()], StrictAssets = false });
         General.CurrentLevel = 1;
         world.Scenes.Load("GamePlay");
         world.Step();
         var scenery = world.Scenes.ActiveScene.Roots.First(r => r.Name == "World").FindChild("Scenery")!;
-        var straight = new List<int>();
+        var straight = new List<string>();
         for (var level = 1; level <= LevelNumbering.LastLevel; level++)
         {
             for (var i = 0; i < scenery.ChildCount; i++)
@@ -135,16 +204,25 @@ public sealed class AutoplayTests : IDisposable
             var row = Row(table, level);
             var start = Flat(row["start"]!);
             var target = Flat(row["target"]!);
-            var grid = NavGrid.Build(world, [start, target], 10f);
-            if (grid.Clear(start, target))
+            // The standing machine of level 1 stays where the scene put it: it is the goal, not in the way.
+            var grid = NavGrid.Build(world, [start, target], 30f, ignore: c => c.Owner.Tag == "Machine" || c.Owner.Parent?.Tag == "Machine");
+            var route = grid.Route(start, p => Vector2.Distance(p, target) < 2.5f, target);
+            var detour = route?.Max(p => FromSegment(p, start, target)) ?? 0f;
+            if (grid.Clear(start, target) || route is null || detour < LeastDetour)
             {
-                straight.Add(level);
+                straight.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: {(route is null ? "no route" : $"the planned way strays {detour:0.0} m from the straight line")}"));
             }
         }
 
         Assert.Empty(straight);
 
-        static System.Numerics.Vector2 Flat(JsonNode v) => new(v[0]!.GetValue<float>(), v[2]!.GetValue<float>());
+        static Vector2 Flat(JsonNode v) => new(v[0]!.GetValue<float>(), v[2]!.GetValue<float>());
+
+        static float FromSegment(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var t = Math.Clamp(Vector2.Dot(p - a, b - a) / Vector2.DistanceSquared(a, b), 0f, 1f);
+            return Vector2.Distance(p, a + ((b - a) * t));
+        }
     }
 
     [Theory]
@@ -191,28 +269,37 @@ public sealed class AutoplayTests : IDisposable
     {
         using var writer = new StringWriter { NewLine = "\n" };
         var summary = AutoplayRunner.RunHeadless(
-            (level, input) =>
+            input => new World(new WorldOptions
             {
-                var world = GameWorld(input, store, assets());
-                General.CurrentLevel = level;
-                General.mode_no = LevelNumbering.Mode(level);
-                return world;
-            },
+                Clock = new FixedClock(),
+                Input = input,
+                Store = store,
+                Assets = assets(),
+                Modules = [new GrainwickGame()],
+                StrictAssets = false,
+            }),
             new LevelRange(first, last),
             writer);
         output = writer.ToString();
         return summary;
     }
 
-    private static World GameWorld(IInput input, IStore store, IAssetSource assets) => new(new WorldOptions
+    // A save that has been played up to the level: the first run's defaults, the level before it won.
+    private static MemoryStore SaveWithOpen(int level)
     {
-        Clock = new FixedClock(),
-        Input = input,
-        Store = store,
-        Assets = assets,
-        Modules = [new GrainwickGame()],
-        StrictAssets = false,
-    });
+        var store = new MemoryStore();
+        StoredProgress.WriteFirstRunDefaults(store);
+        store.SetInt(ProgressKeys.PrivacyPolicy, 1);
+        store.SetInt(ProgressKeys.LevelLock(level), 0);
+        return store;
+    }
+
+    // Each level's reward by its number, from the level table (entry 0 is the placeholder).
+    private static int[] Rewards()
+    {
+        var table = JsonNode.Parse(File.ReadAllText(LevelTable(DefaultRoot())), documentOptions: Comments)!;
+        return [.. Enumerable.Range(0, LevelNumbering.TableLength).Select(l => l == 0 ? 0 : Row(table, l)["reward"]!.GetValue<int>())];
+    }
 
     private static string DefaultRoot() => Path.Combine(AppContext.BaseDirectory, "assets");
 
