@@ -43,16 +43,8 @@ internal sealed partial class JsonSceneBuilder
         if (_treeDone)
         {
             // The tree is finished: index the roots by name once (the first of a name wins, as in a walk).
-            if (_rootIndex is null)
-            {
-                _rootIndex = new Dictionary<string, SceneObject>(_roots.Count, StringComparer.Ordinal);
-                foreach (var r in _roots)
-                {
-                    _rootIndex.TryAdd(r.Name, r);
-                }
-            }
-
-            return _rootIndex.GetValueOrDefault(name);
+            _rootIndex ??= new RootIndex(_roots);
+            return _rootIndex.Find(name);
         }
 
         foreach (var r in _roots)

@@ -27,7 +27,7 @@ internal sealed partial class JsonSceneBuilder : IDisposable
     private readonly List<Assignment> _assignments = [];
     private readonly List<string> _prefabStack = [];
     private readonly List<ParsedFile> _owned = [];
-    private Dictionary<string, SceneObject>? _rootIndex;
+    private RootIndex? _rootIndex;
     private bool _treeDone;
     private long _expected = 1;
     private int _built;
@@ -61,6 +61,8 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         }
 
         _owned.Clear();
+        _rootIndex?.Dispose();
+        _rootIndex = null;
     }
 
     public SceneObject BuildTemplate(ParsedFile file)
