@@ -406,6 +406,7 @@ public sealed class SceneManager
         }
 
         scene.IsLive = false;
+        _world.Lifecycle.ForgetDestroyed();
     }
 
     /// <summary>True when the list holds exactly the first count items, in this order.</summary>
