@@ -277,9 +277,10 @@ public sealed class SceneManager
 #pragma warning disable RS0030 // The build has completed: reading its result does not block.
             var roots = build.Result;
 #pragma warning restore RS0030
+            var scene = new Scene(_world, op.SceneName);
             try
             {
-                ArtCheck.Verify(_world, op.SceneName, roots);
+                Attach(scene, roots);
             }
             catch (SceneDataException ex)
             {
@@ -289,7 +290,7 @@ public sealed class SceneManager
                 continue;
             }
 
-            Activate(new Scene(_world, op.SceneName), roots);
+            Activate(scene, roots);
             op.Finish();
         }
     }
@@ -325,7 +326,7 @@ public sealed class SceneManager
         try
         {
             roots = _world.Assets.BuildScene(name, _world.Components);
-            ArtCheck.Verify(_world, name, roots);
+            Attach(scene, roots);
         }
         catch (Exception ex)
         {
@@ -336,16 +337,26 @@ public sealed class SceneManager
         Activate(scene, roots);
     }
 
+    /// <summary>
+    /// Makes the built roots the new scene's, checking their art on the way: one walk of the new tree
+    /// instead of two. A fault leaves the old scene as it is; the new one, which nothing sees yet, is dropped.
+    /// </summary>
+    private void Attach(Scene scene, IReadOnlyList<SceneObject> roots)
+    {
+        scene.RootList.EnsureCapacity(roots.Count);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            ArtCheck.Verify(_world, scene.Name, r);
+            r.AttachAsRoot(scene);
+        }
+    }
+
+    /// <summary>Unloads the active scene and makes the attached one active, activating its roots in order.</summary>
     private void Activate(Scene scene, IReadOnlyList<SceneObject> roots)
     {
         var name = scene.Name;
         Unload(ActiveScene);
-        scene.RootList.EnsureCapacity(roots.Count);
-        foreach (var r in roots)
-        {
-            r.AttachAsRoot(scene);
-        }
-
         ActiveScene = scene;
         scene.IsLive = true;
         // Walk the built list, not the scene's: callbacks may add or move roots.
