@@ -43,7 +43,7 @@ internal sealed partial class JsonSceneBuilder
         if (_treeDone)
         {
             // The tree is finished: index the roots by name once (the first of a name wins, as in a walk).
-            _rootIndex ??= new RootIndex(_roots);
+            _rootIndex ??= new RootIndex(_roots, _rootHashesStale ? null : _rootHashes);
             return _rootIndex.Find(name);
         }
 

@@ -78,10 +78,12 @@ internal sealed partial class JsonSceneBuilder
         if (nameOverride is not null)
         {
             obj.Name = nameOverride;
+            Renamed(obj);
         }
         else if (n.Name is { } ne)
         {
             obj.Name = ReadName(ne, fs, parent, where, subst);
+            Renamed(obj);
         }
 
         // The prefab's own references point inside the instance: resolve them now, before the
@@ -173,6 +175,7 @@ internal sealed partial class JsonSceneBuilder
         if (o.Name is { } on)
         {
             target.Name = ReadName(on, fs, target.Parent, new Site(target.Name), subst);
+            Renamed(target);
         }
 
         ApplyObjectParts(target, o, fs, subst);
@@ -255,7 +258,7 @@ internal sealed partial class JsonSceneBuilder
             }
 
             // One root a node is the common case: the list grows once, not by doubling through a large scene.
-            _roots.EnsureCapacity(_roots.Count + list.GetArrayLength());
+            EnsureRootCapacity(_roots.Count + list.GetArrayLength());
             var i = 0;
             foreach (var node in list.EnumerateArray())
             {

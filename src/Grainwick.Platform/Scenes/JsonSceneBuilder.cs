@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Grainwick.Platform.Core;
 
@@ -28,6 +29,12 @@ internal sealed partial class JsonSceneBuilder : IDisposable
     private readonly List<string> _prefabStack = [];
     private readonly List<ParsedFile> _owned = [];
     private RootIndex? _rootIndex;
+
+    // Each root's name hash, taken as the root is made (its name is still in cache then), so that
+    // indexing a large scene's roots need not read every root again. Stale once a root made
+    // earlier is renamed; the index then hashes the names itself.
+    private int[] _rootHashes = [];
+    private bool _rootHashesStale;
     private bool _treeDone;
     private long _expected = 1;
     private int _built;
@@ -63,12 +70,16 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         _owned.Clear();
         _rootIndex?.Dispose();
         _rootIndex = null;
+        if (_rootHashes.Length > 0)
+        {
+            ArrayPool<int>.Shared.Return(_rootHashes);
+            _rootHashes = [];
+        }
     }
 
     public SceneObject BuildTemplate(ParsedFile file)
     {
         var root = BuildFileRoot(file, null, null);
-        _roots.Add(root);
         FillFields(0, final: true);
         return root;
     }
@@ -122,6 +133,8 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         var obj = new SceneObject(name);
         if (parent is null)
         {
+            EnsureRootCapacity(_roots.Count + 1);
+            _rootHashes[_roots.Count] = RootIndex.Hash(name);
             _roots.Add(obj);
         }
         else
@@ -135,6 +148,43 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         }
 
         return obj;
+    }
+
+    /// <summary>Room for that many roots, in the list and beside it for their hashes.</summary>
+    private void EnsureRootCapacity(int count)
+    {
+        _roots.EnsureCapacity(count);
+        if (count <= _rootHashes.Length)
+        {
+            return;
+        }
+
+        var grown = ArrayPool<int>.Shared.Rent(Math.Max(count, Math.Max(16, _rootHashes.Length * 2)));
+        _rootHashes.AsSpan(0, _roots.Count).CopyTo(grown);
+        if (_rootHashes.Length > 0)
+        {
+            ArrayPool<int>.Shared.Return(_rootHashes);
+        }
+
+        _rootHashes = grown;
+    }
+
+    /// <summary>Keeps the roots' hashes right after the builder renamed an object.</summary>
+    private void Renamed(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+        {
+            return;
+        }
+
+        if (_roots.Count > 0 && ReferenceEquals(_roots[^1], obj))
+        {
+            _rootHashes[_roots.Count - 1] = RootIndex.Hash(obj.Name);
+        }
+        else
+        {
+            _rootHashesStale = true;
+        }
     }
 
     /// <summary>Fills the fields queued from the mark on, in order, and drops them from the queue.</summary>

@@ -20,8 +20,12 @@ internal sealed class RootIndex : IDisposable
     private int[]? _start;
     private long[]? _entries;
 
-    /// <summary>Indexes the roots by their names as they are now; renaming a root afterwards is not seen.</summary>
-    public RootIndex(List<SceneObject> roots)
+    /// <summary>
+    /// Indexes the roots by their names; renaming a root afterwards is not seen. The names' hashes
+    /// may be given, one per root in order (<see cref="Hash"/> of each name as it is now), so that
+    /// the roots themselves need not be read again.
+    /// </summary>
+    public RootIndex(List<SceneObject> roots, int[]? hashesGiven = null)
     {
         _roots = roots;
         var count = roots.Count;
@@ -39,12 +43,12 @@ internal sealed class RootIndex : IDisposable
         Array.Clear(start, 0, buckets + 1);
 
         // Pass one: each name's hash and the bucket sizes.
-        var hashes = ArrayPool<int>.Shared.Rent(Math.Max(count, 1));
+        var hashes = hashesGiven ?? ArrayPool<int>.Shared.Rent(Math.Max(count, 1));
         try
         {
             for (var i = 0; i < count; i++)
             {
-                var hash = roots[i].Name.GetHashCode(StringComparison.Ordinal);
+                var hash = hashesGiven is null ? Hash(roots[i].Name) : hashes[i];
                 hashes[i] = hash;
                 start[Bucket(hash) + 1]++;
             }
@@ -64,7 +68,10 @@ internal sealed class RootIndex : IDisposable
         }
         finally
         {
-            ArrayPool<int>.Shared.Return(hashes);
+            if (hashesGiven is null)
+            {
+                ArrayPool<int>.Shared.Return(hashes);
+            }
         }
 
         // The placing moved each bucket's start to the next one's: move them back.
@@ -82,7 +89,7 @@ internal sealed class RootIndex : IDisposable
         ObjectDisposedException.ThrowIf(_entries is null, this);
         var start = _start!;
         var entries = _entries;
-        var hash = name.GetHashCode(StringComparison.Ordinal);
+        var hash = Hash(name);
         var b = Bucket(hash);
         for (int i = start[b], end = start[b + 1]; i < end; i++)
         {
@@ -107,6 +114,9 @@ internal sealed class RootIndex : IDisposable
             _start = null;
         }
     }
+
+    /// <summary>The hash a root's name is indexed under.</summary>
+    public static int Hash(string name) => name.GetHashCode(StringComparison.Ordinal);
 
     private int Bucket(int hash) => (int)((uint)hash >> _shift);
 }

@@ -10,16 +10,17 @@ public sealed class RootIndexTests
         [.. Enumerable.Range(0, count).Select(i => new SceneObject(i % 3 == 2 ? $"N{i / 3}" : i % 97 == 5 ? "Same" : $"N{i}"))];
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(1000)]
-    [InlineData(70_000)]
-    public void EveryNameFindsItsFirstRootAsAWalkWould(int count)
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(8, true)]
+    [InlineData(9, false)]
+    [InlineData(1000, true)]
+    [InlineData(70_000, false)]
+    [InlineData(70_000, true)]
+    public void EveryNameFindsItsFirstRootAsAWalkWould(int count, bool hashesGiven)
     {
         var roots = Roots(count);
-        using var index = new RootIndex(roots);
+        using var index = new RootIndex(roots, hashesGiven ? [.. roots.Select(r => RootIndex.Hash(r.Name))] : null);
 
         foreach (var name in roots.Select(r => r.Name).Distinct())
         {
@@ -38,14 +39,17 @@ public sealed class RootIndexTests
         { "/Gate", "/Gate first", null },
         { "/Gate/Hinge", "/Gate/Hinge first", null },
         { "Box/Lid", "/Box/Lid Untagged", null },
+        { "/Bin/Lid", "/Bin/Lid Untagged", null },
         { "/Painted", "/Painted Untagged", null },
         { "/Crate", null, "no object at path '/Crate'" },
+        { "/Box2", null, "no object at path '/Box2'" },
         { "/Plain", null, "no object at path '/Plain'" },
     };
 
     /// <summary>
     /// References from a scene to its roots after the tree is done: the first of two roots of a name,
-    /// a prefab instance renamed by its node, and a root renamed by a variant's "set".
+    /// prefab instances renamed by their node and by their own "set", and a root renamed by a
+    /// variant's "set" after roots that came later.
     /// </summary>
     [Theory]
     [MemberData(nameof(References))]
@@ -58,7 +62,8 @@ public sealed class RootIndexTests
                   { "name": "Gate", "tag": "first", "children": [ { "name": "Hinge", "tag": "first" } ] },
                   { "name": "Gate", "children": [ { "name": "Hinge" } ] },
                   { "prefab": "Crate", "name": "Box" },
-                  { "name": "Plain" } ] }
+                  { "name": "Plain" },
+                  { "prefab": "Crate", "name": "Box2", "set": { ".": { "name": "Bin" } } } ] }
                 """)
             .Scene("Painted", $$"""
                 { "version": 1, "base": "Yard",
