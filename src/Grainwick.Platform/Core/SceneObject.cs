@@ -348,10 +348,15 @@ public sealed class SceneObject
         ReconcileActivation(wasActive, (parent?.Scene ?? oldScene)?.World);
     }
 
-    internal void AttachAsRoot(Scene scene)
+    /// <summary>Makes this a root of the scene; listed: the scene's list of roots holds it already.</summary>
+    internal void AttachAsRoot(Scene scene, bool listed = false)
     {
         _parent = null;
-        scene.RootList.Add(this);
+        if (!listed)
+        {
+            scene.RootList.Add(this);
+        }
+
         SetSceneRecursive(scene);
     }
 

@@ -24,7 +24,7 @@ internal sealed partial class JsonSceneBuilder : IDisposable
 
     private readonly JsonAssetSource _source;
     private readonly Action<float>? _progress;
-    private readonly List<SceneObject> _roots = [];
+    private readonly BuiltRoots _roots = [];
     private readonly List<Assignment> _assignments = [];
     private readonly List<string> _prefabStack = [];
     private readonly List<ParsedFile> _owned = [];

@@ -343,12 +343,18 @@ public sealed class SceneManager
     /// </summary>
     private void Attach(Scene scene, IReadOnlyList<SceneObject> roots)
     {
-        scene.RootList.EnsureCapacity(roots.Count);
+        // A build's own list becomes the scene's; any other is copied, as its maker may keep it.
+        var taken = roots is BuiltRoots own && scene.TakeRoots(own);
+        if (!taken)
+        {
+            scene.RootList.EnsureCapacity(roots.Count);
+        }
+
         for (var i = 0; i < roots.Count; i++)
         {
             var r = roots[i];
             ArtCheck.Verify(_world, scene.Name, r);
-            r.AttachAsRoot(scene);
+            r.AttachAsRoot(scene, listed: taken);
         }
     }
 
@@ -359,14 +365,24 @@ public sealed class SceneManager
         Unload(ActiveScene);
         ActiveScene = scene;
         scene.IsLive = true;
-        // Walk the built list, not the scene's: callbacks may add or move roots.
-        for (var i = 0; i < roots.Count; i++)
+        // Walk a borrowed copy of the built list: callbacks may add or move roots, and the scene
+        // may have taken the built list as its own.
+        var count = roots.Count;
+        var walk = Borrow(roots);
+        try
         {
-            var r = roots[i];
-            if (r.Scene == scene && r.ActiveSelf)
+            for (var i = 0; i < count; i++)
             {
-                _world.Lifecycle.ActivateTree(r);
+                var r = walk[i];
+                if (r.Scene == scene && r.ActiveSelf)
+                {
+                    _world.Lifecycle.ActivateTree(r);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<SceneObject>.Shared.Return(walk, clearArray: true);
         }
 
         _world.Log.Debug($"Scene {name} loaded");
@@ -385,10 +401,9 @@ public sealed class SceneManager
         // Walk a copy (callbacks may add or move roots), borrowed: a large scene would otherwise
         // leave a large array behind on every load.
         var count = scene.RootList.Count;
-        var roots = ArrayPool<SceneObject>.Shared.Rent(count);
+        var roots = Borrow(scene.RootList);
         try
         {
-            scene.RootList.CopyTo(roots);
             for (var i = 0; i < count; i++)
             {
                 _world.Lifecycle.DeactivateTree(roots[i]);
@@ -418,6 +433,25 @@ public sealed class SceneManager
 
         scene.IsLive = false;
         _world.Lifecycle.ForgetDestroyed();
+    }
+
+    /// <summary>A copy of the list in an array from the shared pool; give it back cleared.</summary>
+    private static SceneObject[] Borrow(IReadOnlyList<SceneObject> list)
+    {
+        var copy = ArrayPool<SceneObject>.Shared.Rent(list.Count);
+        if (list is List<SceneObject> l)
+        {
+            l.CopyTo(copy);
+        }
+        else
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                copy[i] = list[i];
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>True when the list holds exactly the first count items, in this order.</summary>
