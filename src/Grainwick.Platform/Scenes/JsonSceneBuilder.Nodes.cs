@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Grainwick.Platform.Core;
 
@@ -31,8 +32,11 @@ internal sealed partial class JsonSceneBuilder
         }
 
         var n = new NodeParts(node, fs, parent, where, null, isInstance: false);
-        var name = nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"));
-        var obj = CreateObject(name, parent, fs);
+        var made = nameOverride is null && n.Name is { } plain ? WithPlainName(plain) : null;
+        var obj = CreateObject(
+            made ?? new SceneObject(nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"))),
+            parent,
+            fs);
         if (fileRoot)
         {
             fs = fs with { PathBase = obj };
@@ -50,6 +54,28 @@ internal sealed partial class JsonSceneBuilder
         }
 
         return obj;
+    }
+
+    /// <summary>
+    /// An object named by a plain name as written (no escape, no substitution, nothing to refuse),
+    /// its name kept in the build's name block; null for any other name, which ReadName reads.
+    /// </summary>
+    private SceneObject? WithPlainName(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        var raw = JsonMarshal.GetRawUtf8Value(e);
+        var text = raw[1..^1];
+        if (text.Length == 0 || text.Length > NameBlock.MaxLength || text.IndexOfAny("\\/{"u8) >= 0)
+        {
+            return null;
+        }
+
+        var (block, at) = _names.Add(text);
+        return new SceneObject(block, at);
     }
 
     private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, Site where, Substitution? subst)

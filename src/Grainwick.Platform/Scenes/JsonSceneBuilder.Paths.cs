@@ -49,7 +49,7 @@ internal sealed partial class JsonSceneBuilder
 
         foreach (var r in _roots)
         {
-            if (r.Name == name)
+            if (r.NameIs(name))
             {
                 return r;
             }
@@ -105,7 +105,7 @@ internal sealed partial class JsonSceneBuilder
                 {
                     next.AddRange(o.Children.Where(c => Fits(part, c.Name)));
                 }
-                else if (o.Children.FirstOrDefault(c => c.Name == part) is { } c)
+                else if (o.Children.FirstOrDefault(c => c.NameIs(part)) is { } c)
                 {
                     next.Add(c);
                 }

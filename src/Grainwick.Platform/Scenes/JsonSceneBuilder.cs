@@ -25,6 +25,7 @@ internal sealed partial class JsonSceneBuilder : IDisposable
     private readonly JsonAssetSource _source;
     private readonly Action<float>? _progress;
     private readonly BuiltRoots _roots = [];
+    private readonly NameBlock _names = new();
     private readonly List<Assignment> _assignments = [];
     private readonly List<string> _prefabStack = [];
     private readonly List<ParsedFile> _owned = [];
@@ -111,7 +112,8 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         }
     }
 
-    private SceneObject CreateObject(string name, SceneObject? parent, FileScope fs)
+    /// <summary>Adds a new object to the parent or the roots, counting it against the build's limits.</summary>
+    private SceneObject CreateObject(SceneObject obj, SceneObject? parent, FileScope fs)
     {
         if (++_built > MaxObjects)
         {
@@ -130,11 +132,10 @@ internal sealed partial class JsonSceneBuilder : IDisposable
             }
         }
 
-        var obj = new SceneObject(name);
         if (parent is null)
         {
             EnsureRootCapacity(_roots.Count + 1);
-            _rootHashes[_roots.Count] = RootIndex.Hash(name);
+            _rootHashes[_roots.Count] = RootIndex.Hash(obj.NameSpan);
             _roots.Add(obj);
         }
         else
@@ -179,7 +180,7 @@ internal sealed partial class JsonSceneBuilder : IDisposable
 
         if (_roots.Count > 0 && ReferenceEquals(_roots[^1], obj))
         {
-            _rootHashes[_roots.Count - 1] = RootIndex.Hash(obj.Name);
+            _rootHashes[_roots.Count - 1] = RootIndex.Hash(obj.NameSpan);
         }
         else
         {

@@ -48,7 +48,7 @@ internal sealed class RootIndex : IDisposable
         {
             for (var i = 0; i < count; i++)
             {
-                var hash = hashesGiven is null ? Hash(roots[i].Name) : hashes[i];
+                var hash = hashesGiven is null ? Hash(roots[i].NameSpan) : hashes[i];
                 hashes[i] = hash;
                 start[Bucket(hash) + 1]++;
             }
@@ -94,7 +94,7 @@ internal sealed class RootIndex : IDisposable
         for (int i = start[b], end = start[b + 1]; i < end; i++)
         {
             var e = entries[i];
-            if ((int)(e >> 32) == hash && _roots[(int)e] is var r && r.Name == name)
+            if ((int)(e >> 32) == hash && _roots[(int)e] is var r && r.NameIs(name))
             {
                 return r;
             }
@@ -116,7 +116,7 @@ internal sealed class RootIndex : IDisposable
     }
 
     /// <summary>The hash a root's name is indexed under.</summary>
-    public static int Hash(string name) => name.GetHashCode(StringComparison.Ordinal);
+    public static int Hash(ReadOnlySpan<char> name) => string.GetHashCode(name, StringComparison.Ordinal);
 
     private int Bucket(int hash) => (int)((uint)hash >> _shift);
 }

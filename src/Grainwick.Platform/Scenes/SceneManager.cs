@@ -185,7 +185,7 @@ public sealed class SceneManager
             {
                 foreach (var r in scene.RootList)
                 {
-                    if (r.Name != rootName)
+                    if (!r.NameIs(rootName))
                     {
                         continue;
                     }
@@ -205,7 +205,7 @@ public sealed class SceneManager
         {
             foreach (var r in scene.RootList)
             {
-                if (FindActive(r, o => o.Name == nameOrPath) is { } hit)
+                if (FindActive(r, o => o.NameIs(nameOrPath)) is { } hit)
                 {
                     return hit;
                 }
