@@ -15,7 +15,7 @@ internal sealed partial class JsonSceneBuilder
             throw new SceneDataException(fs.File, Where(parent, where), null, $"expected an object node, found {JsonValues.Describe(node)}");
         }
 
-        if (node.TryGetProperty("repeat", out _))
+        if (node.TryGetProperty("repeat"u8, out _))
         {
             BuildRepetition(node, parent, fs, subst, where);
             return;
@@ -26,7 +26,7 @@ internal sealed partial class JsonSceneBuilder
 
     private SceneObject BuildNode(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, Site where, string? nameOverride, bool fileRoot)
     {
-        if (node.TryGetProperty("prefab", out _))
+        if (node.TryGetProperty("prefab"u8, out _))
         {
             return BuildPrefabInstance(node, parent, fs, subst, where, nameOverride, fileRoot);
         }
@@ -42,7 +42,7 @@ internal sealed partial class JsonSceneBuilder
             fs = fs with { PathBase = obj };
         }
 
-        ApplyObjectParts(obj, n, fs, subst);
+        ApplyObjectParts(obj, in n, fs, subst);
         if (n.Components is { } comps)
         {
             AddComponents(obj, comps, fs, subst);
@@ -103,7 +103,7 @@ internal sealed partial class JsonSceneBuilder
         return name;
     }
 
-    private static void ApplyObjectParts(SceneObject obj, NodeParts n, FileScope fs, Substitution? subst)
+    private static void ApplyObjectParts(SceneObject obj, in NodeParts n, FileScope fs, Substitution? subst)
     {
         var scope = new ReadScope(null, null, obj, subst);
         string? field = null;
@@ -172,7 +172,7 @@ internal sealed partial class JsonSceneBuilder
                 }
             }
 
-            if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            if (!c.TryGetProperty("type"u8, out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
                 throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "a component needs \"type\": \"ShortTypeName\"");
             }

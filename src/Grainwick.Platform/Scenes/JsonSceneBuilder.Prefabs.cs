@@ -90,7 +90,7 @@ internal sealed partial class JsonSceneBuilder
         // overrides rename or add children, so that an override cannot break them.
         FillFields(mark, final: false);
 
-        ApplyObjectParts(obj, n, fs, subst);
+        ApplyObjectParts(obj, in n, fs, subst);
         if (n.Components is { } comps)
         {
             ApplyComponentOverrides(obj, comps, fs, subst);
@@ -178,7 +178,7 @@ internal sealed partial class JsonSceneBuilder
             Renamed(target);
         }
 
-        ApplyObjectParts(target, o, fs, subst);
+        ApplyObjectParts(target, in o, fs, subst);
         if (o.Components is { } oc)
         {
             ApplyComponentOverrides(target, oc, fs, subst);
