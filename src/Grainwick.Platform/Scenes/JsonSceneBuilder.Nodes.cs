@@ -166,7 +166,7 @@ internal sealed partial class JsonSceneBuilder
             var types = 0;
             foreach (var p in c.EnumerateObject())
             {
-                if (p.NameEquals("type") && ++types > 1)
+                if (p.NameEquals("type"u8) && ++types > 1)
                 {
                     throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", JsonKeys.GivenTwice);
                 }
@@ -268,17 +268,18 @@ internal sealed partial class JsonSceneBuilder
         {
             foreach (var p in node.EnumerateObject())
             {
-                // NameEquals compares the bytes in place: p.Name would make a string for every key of every node.
-                var fresh = p.NameEquals("name") ? Take(ref Name, p.Value)
-                    : p.NameEquals("tag") ? Take(ref Tag, p.Value)
-                    : p.NameEquals("active") ? Take(ref Active, p.Value)
-                    : p.NameEquals("position") ? Take(ref Position, p.Value)
-                    : p.NameEquals("rotation") ? Take(ref Rotation, p.Value)
-                    : p.NameEquals("scale") ? Take(ref Scale, p.Value)
-                    : p.NameEquals("components") ? Take(ref Components, p.Value)
-                    : !isOverride && p.NameEquals("children") ? Take(ref Children, p.Value)
-                    : isInstance && p.NameEquals("prefab") ? Take(ref Prefab, p.Value)
-                    : isInstance && p.NameEquals("set") ? Take(ref Set, p.Value)
+                // NameEquals compares the bytes in place, against UTF-8 literals so that nothing is encoded
+                // per key: p.Name would make a string for every key of every node.
+                var fresh = p.NameEquals("name"u8) ? Take(ref Name, p.Value)
+                    : p.NameEquals("tag"u8) ? Take(ref Tag, p.Value)
+                    : p.NameEquals("active"u8) ? Take(ref Active, p.Value)
+                    : p.NameEquals("position"u8) ? Take(ref Position, p.Value)
+                    : p.NameEquals("rotation"u8) ? Take(ref Rotation, p.Value)
+                    : p.NameEquals("scale"u8) ? Take(ref Scale, p.Value)
+                    : p.NameEquals("components"u8) ? Take(ref Components, p.Value)
+                    : !isOverride && p.NameEquals("children"u8) ? Take(ref Children, p.Value)
+                    : isInstance && p.NameEquals("prefab"u8) ? Take(ref Prefab, p.Value)
+                    : isInstance && p.NameEquals("set"u8) ? Take(ref Set, p.Value)
                     : throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {Known(isInstance, isOverride)})");
 
                 if (!fresh)
