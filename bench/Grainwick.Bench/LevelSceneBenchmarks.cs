@@ -67,14 +67,18 @@ public class LevelSceneBenchmarks
     public void OneFrame() => _world.Step();
 }
 
-/// <summary>A scene of many plain root objects, to show that loading grows linearly (target: 1,000,000 at most 10x 100,000).</summary>
+/// <summary>
+/// A scene of many plain root objects, to show that loading grows linearly (target: 1,000,000 at
+/// most 10x 100,000). The middle size shows where the growth bends: 100,000 roots fit in the
+/// processor's cache and die young, larger scenes do not.
+/// </summary>
 [MedianColumn]
 public class LevelSceneManyRootsBenchmarks
 {
     private LevelAssets _assets = null!;
     private World _world = null!;
 
-    [Params(100_000, 1_000_000)]
+    [Params(100_000, 500_000, 1_000_000)]
     public int Roots { get; set; }
 
     [GlobalSetup]

@@ -221,6 +221,20 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// After a scene unload: its destroyed components leave the first-frame queue and the update
+    /// list now, not at the next frame, so that loads done back to back do not keep every old
+    /// scene's components (and the objects they name) alive.
+    /// </summary>
+    internal void ForgetDestroyed()
+    {
+        _firstFrame.RemoveAll(static c => c.IsDestroyedComponent);
+        if (_holes > 32 && _holes * 2 > _updates.Count)
+        {
+            Compact();
+        }
+    }
+
     private void Compact()
     {
         var write = 0;

@@ -21,7 +21,19 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => RootList;
 
-    internal List<SceneObject> RootList { get; } = [];
+    internal List<SceneObject> RootList { get; private set; } = [];
+
+    /// <summary>Takes a build's own list as the list of roots, when the scene has none yet.</summary>
+    internal bool TakeRoots(List<SceneObject> built)
+    {
+        if (RootList.Count > 0)
+        {
+            return false;
+        }
+
+        RootList = built;
+        return true;
+    }
 
     /// <inheritdoc/>
     public override string ToString() => Name;

@@ -18,16 +18,37 @@ public sealed class SceneObject
     private List<Component>? _components;
     private Transform? _transform;
     private SceneObject? _parent;
+
+    // The name: a string, or a block of many objects' names in which it starts at _nameAt (see NameBlock).
+    private object _name;
+    private readonly int _nameAt;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
     /// <summary>Creates a detached object; add it to a scene or a parent to make it live.</summary>
     public SceneObject(string name)
     {
-        Name = name;
+        _name = name;
     }
 
-    public string Name { get; set; }
+    /// <summary>An object whose name sits in a block of names, as the scene loader makes them.</summary>
+    internal SceneObject(char[] nameBlock, int at)
+    {
+        _name = nameBlock;
+        _nameAt = at;
+    }
+
+    public string Name
+    {
+        get => _name is char[] block ? NameFromBlock(block) : (string)_name;
+        set => _name = value;
+    }
+
+    /// <summary>The name's characters, without making a string of them.</summary>
+    internal ReadOnlySpan<char> NameSpan => _name is char[] block ? NameBlock.Read(block, _nameAt) : (string)_name;
+
+    /// <summary>Whether the object has that name, compared without making a string of its own.</summary>
+    internal bool NameIs(string name) => _name is char[] block ? NameBlock.Read(block, _nameAt).SequenceEqual(name) : (string)_name == name;
 
     public string Tag { get; set; } = Untagged;
 
@@ -129,7 +150,7 @@ public sealed class SceneObject
             {
                 foreach (var c in children)
                 {
-                    if (c.Name == part)
+                    if (c.NameIs(part))
                     {
                         next = c;
                         break;
@@ -348,10 +369,15 @@ public sealed class SceneObject
         ReconcileActivation(wasActive, (parent?.Scene ?? oldScene)?.World);
     }
 
-    internal void AttachAsRoot(Scene scene)
+    /// <summary>Makes this a root of the scene; listed: the scene's list of roots holds it already.</summary>
+    internal void AttachAsRoot(Scene scene, bool listed = false)
     {
         _parent = null;
-        scene.RootList.Add(this);
+        if (!listed)
+        {
+            scene.RootList.Add(this);
+        }
+
         SetSceneRecursive(scene);
     }
 
@@ -401,6 +427,13 @@ public sealed class SceneObject
         {
             world?.Lifecycle.DeactivateTree(this);
         }
+    }
+
+    private string NameFromBlock(char[] block)
+    {
+        var name = new string(NameBlock.Read(block, _nameAt));
+        _name = name;
+        return name;
     }
 
     private Transform MakeTransform()

@@ -23,40 +23,60 @@ internal static class ArtCheck
         }
     }
 
+    /// <summary>Checks one root's tree (a load checks each root as it attaches it, in one walk).</summary>
+    public static void Verify(World world, string source, SceneObject root)
+    {
+        if (world.StrictAssets)
+        {
+            Walk(world, source, root);
+        }
+    }
+
     /// <summary>A sprite is a texture of the world's art or a sprite file of its assets.</summary>
     public static bool HasSprite(World world, string name) => world.Art.HasTexture(name) || world.Assets.HasSprite(name);
 
     private static void Walk(World world, string source, SceneObject obj)
     {
-        foreach (var c in obj.Components)
+        if (obj.ComponentsIfAny is { } components)
         {
-            switch (c)
+            foreach (var c in components)
             {
-                case MeshRenderer m:
-                    if (m.Model.Length > 0 && !world.Art.HasModel(m.Model))
-                    {
-                        throw Missing(source, obj, "MeshRenderer.model", "model", m.Model);
-                    }
-
-                    Texture(world, source, obj, "MeshRenderer.texture", m.Texture);
-                    break;
-                case Image i:
-                    Sprite(world, source, obj, "Image.sprite", i.Sprite);
-                    break;
-                case RawImage raw:
-                    Texture(world, source, obj, "RawImage.texture", raw.Texture);
-                    break;
-                case Button b:
-                    Sprite(world, source, obj, "Button.hoverSprite", b.HoverSprite);
-                    Sprite(world, source, obj, "Button.pressedSprite", b.PressedSprite);
-                    Sprite(world, source, obj, "Button.disabledSprite", b.DisabledSprite);
-                    break;
+                Check(world, source, obj, c);
             }
         }
 
-        foreach (var child in obj.Children)
+        if (obj.ChildrenIfAny is { } children)
         {
-            Walk(world, source, child);
+            foreach (var child in children)
+            {
+                Walk(world, source, child);
+            }
+        }
+    }
+
+    private static void Check(World world, string source, SceneObject obj, Component c)
+    {
+        switch (c)
+        {
+            case MeshRenderer m:
+                if (m.Model.Length > 0 && !world.Art.HasModel(m.Model))
+                {
+                    throw Missing(source, obj, "MeshRenderer.model", "model", m.Model);
+                }
+
+                Texture(world, source, obj, "MeshRenderer.texture", m.Texture);
+                break;
+            case Image i:
+                Sprite(world, source, obj, "Image.sprite", i.Sprite);
+                break;
+            case RawImage raw:
+                Texture(world, source, obj, "RawImage.texture", raw.Texture);
+                break;
+            case Button b:
+                Sprite(world, source, obj, "Button.hoverSprite", b.HoverSprite);
+                Sprite(world, source, obj, "Button.pressedSprite", b.PressedSprite);
+                Sprite(world, source, obj, "Button.disabledSprite", b.DisabledSprite);
+                break;
         }
     }
 

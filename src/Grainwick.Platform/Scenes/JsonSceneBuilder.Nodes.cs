@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using Grainwick.Platform.Core;
 
@@ -14,7 +15,7 @@ internal sealed partial class JsonSceneBuilder
             throw new SceneDataException(fs.File, Where(parent, where), null, $"expected an object node, found {JsonValues.Describe(node)}");
         }
 
-        if (node.TryGetProperty("repeat", out _))
+        if (node.TryGetProperty("repeat"u8, out _))
         {
             BuildRepetition(node, parent, fs, subst, where);
             return;
@@ -25,20 +26,23 @@ internal sealed partial class JsonSceneBuilder
 
     private SceneObject BuildNode(JsonElement node, SceneObject? parent, FileScope fs, Substitution? subst, Site where, string? nameOverride, bool fileRoot)
     {
-        if (node.TryGetProperty("prefab", out _))
+        if (node.TryGetProperty("prefab"u8, out _))
         {
             return BuildPrefabInstance(node, parent, fs, subst, where, nameOverride, fileRoot);
         }
 
         var n = new NodeParts(node, fs, parent, where, null, isInstance: false);
-        var name = nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"));
-        var obj = CreateObject(name, parent, fs);
+        var made = nameOverride is null && n.Name is { } plain ? WithPlainName(plain) : null;
+        var obj = CreateObject(
+            made ?? new SceneObject(nameOverride ?? (n.Name is { } ne ? ReadName(ne, fs, parent, where, subst) : throw new SceneDataException(fs.File, Where(parent, where), "name", "an object needs a name"))),
+            parent,
+            fs);
         if (fileRoot)
         {
             fs = fs with { PathBase = obj };
         }
 
-        ApplyObjectParts(obj, n, fs, subst);
+        ApplyObjectParts(obj, in n, fs, subst);
         if (n.Components is { } comps)
         {
             AddComponents(obj, comps, fs, subst);
@@ -50,6 +54,28 @@ internal sealed partial class JsonSceneBuilder
         }
 
         return obj;
+    }
+
+    /// <summary>
+    /// An object named by a plain name as written (no escape, no substitution, nothing to refuse),
+    /// its name kept in the build's name block; null for any other name, which ReadName reads.
+    /// </summary>
+    private SceneObject? WithPlainName(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            return null;
+        }
+
+        var raw = JsonMarshal.GetRawUtf8Value(e);
+        var text = raw[1..^1];
+        if (text.Length == 0 || text.Length > NameBlock.MaxLength || text.IndexOfAny("\\/{"u8) >= 0)
+        {
+            return null;
+        }
+
+        var (block, at) = _names.Add(text);
+        return new SceneObject(block, at);
     }
 
     private static string ReadName(JsonElement e, FileScope fs, SceneObject? parent, Site where, Substitution? subst)
@@ -77,7 +103,7 @@ internal sealed partial class JsonSceneBuilder
         return name;
     }
 
-    private static void ApplyObjectParts(SceneObject obj, NodeParts n, FileScope fs, Substitution? subst)
+    private static void ApplyObjectParts(SceneObject obj, in NodeParts n, FileScope fs, Substitution? subst)
     {
         var scope = new ReadScope(null, null, obj, subst);
         string? field = null;
@@ -140,13 +166,13 @@ internal sealed partial class JsonSceneBuilder
             var types = 0;
             foreach (var p in c.EnumerateObject())
             {
-                if (p.NameEquals("type") && ++types > 1)
+                if (p.NameEquals("type"u8) && ++types > 1)
                 {
                     throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", JsonKeys.GivenTwice);
                 }
             }
 
-            if (!c.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            if (!c.TryGetProperty("type"u8, out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
                 throw new SceneDataException(fs.File, obj.Path, $"components[{i}].type", "a component needs \"type\": \"ShortTypeName\"");
             }
@@ -242,17 +268,18 @@ internal sealed partial class JsonSceneBuilder
         {
             foreach (var p in node.EnumerateObject())
             {
-                // NameEquals compares the bytes in place: p.Name would make a string for every key of every node.
-                var fresh = p.NameEquals("name") ? Take(ref Name, p.Value)
-                    : p.NameEquals("tag") ? Take(ref Tag, p.Value)
-                    : p.NameEquals("active") ? Take(ref Active, p.Value)
-                    : p.NameEquals("position") ? Take(ref Position, p.Value)
-                    : p.NameEquals("rotation") ? Take(ref Rotation, p.Value)
-                    : p.NameEquals("scale") ? Take(ref Scale, p.Value)
-                    : p.NameEquals("components") ? Take(ref Components, p.Value)
-                    : !isOverride && p.NameEquals("children") ? Take(ref Children, p.Value)
-                    : isInstance && p.NameEquals("prefab") ? Take(ref Prefab, p.Value)
-                    : isInstance && p.NameEquals("set") ? Take(ref Set, p.Value)
+                // NameEquals compares the bytes in place, against UTF-8 literals so that nothing is encoded
+                // per key: p.Name would make a string for every key of every node.
+                var fresh = p.NameEquals("name"u8) ? Take(ref Name, p.Value)
+                    : p.NameEquals("tag"u8) ? Take(ref Tag, p.Value)
+                    : p.NameEquals("active"u8) ? Take(ref Active, p.Value)
+                    : p.NameEquals("position"u8) ? Take(ref Position, p.Value)
+                    : p.NameEquals("rotation"u8) ? Take(ref Rotation, p.Value)
+                    : p.NameEquals("scale"u8) ? Take(ref Scale, p.Value)
+                    : p.NameEquals("components"u8) ? Take(ref Components, p.Value)
+                    : !isOverride && p.NameEquals("children"u8) ? Take(ref Children, p.Value)
+                    : isInstance && p.NameEquals("prefab"u8) ? Take(ref Prefab, p.Value)
+                    : isInstance && p.NameEquals("set"u8) ? Take(ref Set, p.Value)
                     : throw new SceneDataException(fs.File, existing?.Path ?? NodePath(node, parent, where), p.Name, $"unknown key (known here: {Known(isInstance, isOverride)})");
 
                 if (!fresh)

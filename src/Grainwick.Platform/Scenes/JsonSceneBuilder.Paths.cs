@@ -43,21 +43,13 @@ internal sealed partial class JsonSceneBuilder
         if (_treeDone)
         {
             // The tree is finished: index the roots by name once (the first of a name wins, as in a walk).
-            if (_rootIndex is null)
-            {
-                _rootIndex = new Dictionary<string, SceneObject>(_roots.Count, StringComparer.Ordinal);
-                foreach (var r in _roots)
-                {
-                    _rootIndex.TryAdd(r.Name, r);
-                }
-            }
-
-            return _rootIndex.GetValueOrDefault(name);
+            _rootIndex ??= new RootIndex(_roots, _rootHashesStale ? null : _rootHashes);
+            return _rootIndex.Find(name);
         }
 
         foreach (var r in _roots)
         {
-            if (r.Name == name)
+            if (r.NameIs(name))
             {
                 return r;
             }
@@ -113,7 +105,7 @@ internal sealed partial class JsonSceneBuilder
                 {
                     next.AddRange(o.Children.Where(c => Fits(part, c.Name)));
                 }
-                else if (o.Children.FirstOrDefault(c => c.Name == part) is { } c)
+                else if (o.Children.FirstOrDefault(c => c.NameIs(part)) is { } c)
                 {
                     next.Add(c);
                 }

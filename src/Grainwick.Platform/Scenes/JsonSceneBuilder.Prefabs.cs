@@ -78,17 +78,19 @@ internal sealed partial class JsonSceneBuilder
         if (nameOverride is not null)
         {
             obj.Name = nameOverride;
+            Renamed(obj);
         }
         else if (n.Name is { } ne)
         {
             obj.Name = ReadName(ne, fs, parent, where, subst);
+            Renamed(obj);
         }
 
         // The prefab's own references point inside the instance: resolve them now, before the
         // overrides rename or add children, so that an override cannot break them.
         FillFields(mark, final: false);
 
-        ApplyObjectParts(obj, n, fs, subst);
+        ApplyObjectParts(obj, in n, fs, subst);
         if (n.Components is { } comps)
         {
             ApplyComponentOverrides(obj, comps, fs, subst);
@@ -173,9 +175,10 @@ internal sealed partial class JsonSceneBuilder
         if (o.Name is { } on)
         {
             target.Name = ReadName(on, fs, target.Parent, new Site(target.Name), subst);
+            Renamed(target);
         }
 
-        ApplyObjectParts(target, o, fs, subst);
+        ApplyObjectParts(target, in o, fs, subst);
         if (o.Components is { } oc)
         {
             ApplyComponentOverrides(target, oc, fs, subst);
@@ -255,7 +258,7 @@ internal sealed partial class JsonSceneBuilder
             }
 
             // One root a node is the common case: the list grows once, not by doubling through a large scene.
-            _roots.EnsureCapacity(_roots.Count + list.GetArrayLength());
+            EnsureRootCapacity(_roots.Count + list.GetArrayLength());
             var i = 0;
             foreach (var node in list.EnumerateArray())
             {

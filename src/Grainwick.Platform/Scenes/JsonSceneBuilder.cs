@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Grainwick.Platform.Core;
 
@@ -23,11 +24,18 @@ internal sealed partial class JsonSceneBuilder : IDisposable
 
     private readonly JsonAssetSource _source;
     private readonly Action<float>? _progress;
-    private readonly List<SceneObject> _roots = [];
+    private readonly BuiltRoots _roots = [];
+    private readonly NameBlock _names = new();
     private readonly List<Assignment> _assignments = [];
     private readonly List<string> _prefabStack = [];
     private readonly List<ParsedFile> _owned = [];
-    private Dictionary<string, SceneObject>? _rootIndex;
+    private RootIndex? _rootIndex;
+
+    // Each root's name hash, taken as the root is made (its name is still in cache then), so that
+    // indexing a large scene's roots need not read every root again. Stale once a root made
+    // earlier is renamed; the index then hashes the names itself.
+    private int[] _rootHashes = [];
+    private bool _rootHashesStale;
     private bool _treeDone;
     private long _expected = 1;
     private int _built;
@@ -61,12 +69,18 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         }
 
         _owned.Clear();
+        _rootIndex?.Dispose();
+        _rootIndex = null;
+        if (_rootHashes.Length > 0)
+        {
+            ArrayPool<int>.Shared.Return(_rootHashes);
+            _rootHashes = [];
+        }
     }
 
     public SceneObject BuildTemplate(ParsedFile file)
     {
         var root = BuildFileRoot(file, null, null);
-        _roots.Add(root);
         FillFields(0, final: true);
         return root;
     }
@@ -98,7 +112,8 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         }
     }
 
-    private SceneObject CreateObject(string name, SceneObject? parent, FileScope fs)
+    /// <summary>Adds a new object to the parent or the roots, counting it against the build's limits.</summary>
+    private SceneObject CreateObject(SceneObject obj, SceneObject? parent, FileScope fs)
     {
         if (++_built > MaxObjects)
         {
@@ -117,9 +132,10 @@ internal sealed partial class JsonSceneBuilder : IDisposable
             }
         }
 
-        var obj = new SceneObject(name);
         if (parent is null)
         {
+            EnsureRootCapacity(_roots.Count + 1);
+            _rootHashes[_roots.Count] = RootIndex.Hash(obj.NameSpan);
             _roots.Add(obj);
         }
         else
@@ -133,6 +149,43 @@ internal sealed partial class JsonSceneBuilder : IDisposable
         }
 
         return obj;
+    }
+
+    /// <summary>Room for that many roots, in the list and beside it for their hashes.</summary>
+    private void EnsureRootCapacity(int count)
+    {
+        _roots.EnsureCapacity(count);
+        if (count <= _rootHashes.Length)
+        {
+            return;
+        }
+
+        var grown = ArrayPool<int>.Shared.Rent(Math.Max(count, Math.Max(16, _rootHashes.Length * 2)));
+        _rootHashes.AsSpan(0, _roots.Count).CopyTo(grown);
+        if (_rootHashes.Length > 0)
+        {
+            ArrayPool<int>.Shared.Return(_rootHashes);
+        }
+
+        _rootHashes = grown;
+    }
+
+    /// <summary>Keeps the roots' hashes right after the builder renamed an object.</summary>
+    private void Renamed(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+        {
+            return;
+        }
+
+        if (_roots.Count > 0 && ReferenceEquals(_roots[^1], obj))
+        {
+            _rootHashes[_roots.Count - 1] = RootIndex.Hash(obj.NameSpan);
+        }
+        else
+        {
+            _rootHashesStale = true;
+        }
     }
 
     /// <summary>Fills the fields queued from the mark on, in order, and drops them from the queue.</summary>

@@ -185,7 +185,7 @@ public sealed class SceneManager
             {
                 foreach (var r in scene.RootList)
                 {
-                    if (r.Name != rootName)
+                    if (!r.NameIs(rootName))
                     {
                         continue;
                     }
@@ -205,7 +205,7 @@ public sealed class SceneManager
         {
             foreach (var r in scene.RootList)
             {
-                if (FindActive(r, o => o.Name == nameOrPath) is { } hit)
+                if (FindActive(r, o => o.NameIs(nameOrPath)) is { } hit)
                 {
                     return hit;
                 }
@@ -277,9 +277,10 @@ public sealed class SceneManager
 #pragma warning disable RS0030 // The build has completed: reading its result does not block.
             var roots = build.Result;
 #pragma warning restore RS0030
+            var scene = new Scene(_world, op.SceneName);
             try
             {
-                ArtCheck.Verify(_world, op.SceneName, roots);
+                Attach(scene, roots);
             }
             catch (SceneDataException ex)
             {
@@ -289,7 +290,7 @@ public sealed class SceneManager
                 continue;
             }
 
-            Activate(new Scene(_world, op.SceneName), roots);
+            Activate(scene, roots);
             op.Finish();
         }
     }
@@ -325,7 +326,7 @@ public sealed class SceneManager
         try
         {
             roots = _world.Assets.BuildScene(name, _world.Components);
-            ArtCheck.Verify(_world, name, roots);
+            Attach(scene, roots);
         }
         catch (Exception ex)
         {
@@ -336,26 +337,52 @@ public sealed class SceneManager
         Activate(scene, roots);
     }
 
+    /// <summary>
+    /// Makes the built roots the new scene's, checking their art on the way: one walk of the new tree
+    /// instead of two. A fault leaves the old scene as it is; the new one, which nothing sees yet, is dropped.
+    /// </summary>
+    private void Attach(Scene scene, IReadOnlyList<SceneObject> roots)
+    {
+        // A build's own list becomes the scene's; any other is copied, as its maker may keep it.
+        var taken = roots is BuiltRoots own && scene.TakeRoots(own);
+        if (!taken)
+        {
+            scene.RootList.EnsureCapacity(roots.Count);
+        }
+
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            ArtCheck.Verify(_world, scene.Name, r);
+            r.AttachAsRoot(scene, listed: taken);
+        }
+    }
+
+    /// <summary>Unloads the active scene and makes the attached one active, activating its roots in order.</summary>
     private void Activate(Scene scene, IReadOnlyList<SceneObject> roots)
     {
         var name = scene.Name;
         Unload(ActiveScene);
-        scene.RootList.EnsureCapacity(roots.Count);
-        foreach (var r in roots)
-        {
-            r.AttachAsRoot(scene);
-        }
-
         ActiveScene = scene;
         scene.IsLive = true;
-        // Walk the built list, not the scene's: callbacks may add or move roots.
-        for (var i = 0; i < roots.Count; i++)
+        // Walk a borrowed copy of the built list: callbacks may add or move roots, and the scene
+        // may have taken the built list as its own.
+        var count = roots.Count;
+        var walk = Borrow(roots);
+        try
         {
-            var r = roots[i];
-            if (r.Scene == scene && r.ActiveSelf)
+            for (var i = 0; i < count; i++)
             {
-                _world.Lifecycle.ActivateTree(r);
+                var r = walk[i];
+                if (r.Scene == scene && r.ActiveSelf)
+                {
+                    _world.Lifecycle.ActivateTree(r);
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<SceneObject>.Shared.Return(walk, clearArray: true);
         }
 
         _world.Log.Debug($"Scene {name} loaded");
@@ -374,10 +401,9 @@ public sealed class SceneManager
         // Walk a copy (callbacks may add or move roots), borrowed: a large scene would otherwise
         // leave a large array behind on every load.
         var count = scene.RootList.Count;
-        var roots = ArrayPool<SceneObject>.Shared.Rent(count);
+        var roots = Borrow(scene.RootList);
         try
         {
-            scene.RootList.CopyTo(roots);
             for (var i = 0; i < count; i++)
             {
                 _world.Lifecycle.DeactivateTree(roots[i]);
@@ -406,6 +432,26 @@ public sealed class SceneManager
         }
 
         scene.IsLive = false;
+        _world.Lifecycle.ForgetDestroyed();
+    }
+
+    /// <summary>A copy of the list in an array from the shared pool; give it back cleared.</summary>
+    private static SceneObject[] Borrow(IReadOnlyList<SceneObject> list)
+    {
+        var copy = ArrayPool<SceneObject>.Shared.Rent(list.Count);
+        if (list is List<SceneObject> l)
+        {
+            l.CopyTo(copy);
+        }
+        else
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                copy[i] = list[i];
+            }
+        }
+
+        return copy;
     }
 
     /// <summary>True when the list holds exactly the first count items, in this order.</summary>

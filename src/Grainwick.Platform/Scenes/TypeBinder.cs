@@ -100,7 +100,7 @@ internal sealed class TypeBinder
         HashSet<int>? seenMore = null;
         foreach (var prop in obj.EnumerateObject())
         {
-            if (skipType && prop.NameEquals("type"))
+            if (skipType && prop.NameEquals("type"u8))
             {
                 continue;
             }

@@ -160,7 +160,7 @@ public static class UiClick
             {
                 foreach (var root in scene.Roots)
                 {
-                    if (root.Name == rootName && (slash < 0 ? root : root.FindChild(parts[(slash + 1)..])) is { } found)
+                    if (root.NameIs(rootName) && (slash < 0 ? root : root.FindChild(parts[(slash + 1)..])) is { } found)
                     {
                         return found;
                     }
@@ -185,7 +185,7 @@ public static class UiClick
 
         static SceneObject? ByName(SceneObject o, string name)
         {
-            if (o.Name == name)
+            if (o.NameIs(name))
             {
                 return o;
             }

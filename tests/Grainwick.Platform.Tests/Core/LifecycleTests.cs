@@ -158,6 +158,35 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void ScenesLoadedBackToBackWithoutAFrameLetGoOfTheOldScenesComponents()
+    {
+        var j = new Journal();
+        var made = new List<WeakReference<Recorder>>();
+        var assets = new CodeAssetSource().Scene("S", () =>
+        {
+            var thing = Obj("Thing");
+            made.Add(new WeakReference<Recorder>(thing.Rec(j)));
+            return [thing];
+        });
+        using var host = Host(assets);
+        for (var i = 0; i < 3; i++)
+        {
+            host.LoadScene("S");
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // Nothing waits for the first frame of an unloaded scene's components any more.
+        Assert.Equal([false, false, true], made.Select(w => w.TryGetTarget(out _)));
+        Assert.Equal(1, host.World.Lifecycle.UpdatingCount);
+
+        j.Clear();
+        host.Step();
+        Assert.Equal(["Thing:first", "Thing:update"], j);
+    }
+
+    [Fact]
     public void InstantiatedCopiesPointAtTheirOwnChildren()
     {
         var template = Obj("T", true, Obj("Part"));

@@ -38,6 +38,8 @@ public sealed class StrictArtTests : IDisposable
         Assert.Equal("/Root/Thing", e.ObjectPath);
         Assert.Equal("Old", host.World.Scenes.ActiveScene.Name);
         Assert.NotNull(host.World.Find("/Old"));
+        // The roots checked before the fault were not let into the running world either.
+        Assert.Null(host.World.Find("/Kept"));
     }
 
     [Theory]
