@@ -32,6 +32,7 @@ internal sealed unsafe class MergedGroup : IDisposable
     private uint _ebo;
     private int _eboInstances;
     private uint _eboMesh;
+    private uint _pointedAt;
     private int _count;
     private int _version = -1;
     private DrawGroup? _group;
@@ -116,7 +117,13 @@ internal sealed unsafe class MergedGroup : IDisposable
             var needed = count * verts;
             if (_vbo == 0 || _capacity < needed)
             {
-                Release();
+                if (_vbo != 0)
+                {
+                    // The arrays still hold the old buffer, even if GL hands its name out again.
+                    Rlgl.UnloadVertexBuffer(_vbo);
+                    _pointedAt = 0;
+                }
+
                 _capacity = Math.Max(needed, _capacity * 2);
                 _vbo = Rlgl.LoadVertexBuffer(null, _capacity * Stride, true);
             }
@@ -128,13 +135,18 @@ internal sealed unsafe class MergedGroup : IDisposable
         EnsureChunks(mesh, scratch);
     }
 
-    /// <summary>One vertex array per chunk, each pointing at its part of the buffer; all share one index buffer.</summary>
+    /// <summary>
+    /// One vertex array per chunk, each pointing at its part of the buffer; all share one index
+    /// buffer. Arrays are kept and pointed again when the buffers change: raylib logs every array
+    /// it unloads, and a log line is garbage.
+    /// </summary>
     private void EnsureChunks(Mesh mesh, Scratch scratch)
     {
         var verts = mesh.VertexCount;
         var perChunk = ChunkInstances(verts);
         var chunks = (_capacity + (perChunk * verts) - 1) / (perChunk * verts);
         var inChunk = Math.Min(perChunk, _capacity / verts);
+        var repoint = _pointedAt != _vbo;
         // A group taken over by another key may have another mesh, whose corners the pattern does not fit.
         if (_ebo == 0 || _eboInstances < inChunk || _eboMesh != mesh.VaoId)
         {
@@ -162,20 +174,30 @@ internal sealed unsafe class MergedGroup : IDisposable
 
             _eboInstances = inChunk;
             _eboMesh = mesh.VaoId;
-            DropVaos();
+            repoint = true;
         }
 
-        if (_vaos.Length >= chunks)
+        if (_vaos.Length < chunks)
+        {
+            var vaos = _vaos;
+            Array.Resize(ref vaos, chunks);
+            for (var c = _vaos.Length; c < chunks; c++)
+            {
+                vaos[c] = Rlgl.LoadVertexArray();
+            }
+
+            _vaos = vaos;
+            repoint = true;
+        }
+
+        if (!repoint)
         {
             return;
         }
 
-        DropVaos();
-        _vaos = new uint[chunks];
-        for (var c = 0; c < chunks; c++)
+        for (var c = 0; c < _vaos.Length; c++)
         {
-            var vao = Rlgl.LoadVertexArray();
-            Rlgl.EnableVertexArray(vao);
+            Rlgl.EnableVertexArray(_vaos[c]);
             Rlgl.EnableVertexBuffer(_vbo);
             var at = c * perChunk * verts * Stride;
             Rlgl.SetVertexAttribute(PositionLocation, 3, FloatType, false, Stride, at);
@@ -185,14 +207,14 @@ internal sealed unsafe class MergedGroup : IDisposable
             Rlgl.SetVertexAttribute(TexCoordLocation, 2, FloatType, false, Stride, at + (6 * sizeof(float)));
             Rlgl.EnableVertexAttribute(TexCoordLocation);
             Rlgl.EnableVertexBufferElement(_ebo);
-            _vaos[c] = vao;
         }
 
+        _pointedAt = _vbo;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
     }
 
-    private void DropVaos()
+    public void Dispose()
     {
         foreach (var vao in _vaos)
         {
@@ -200,21 +222,12 @@ internal sealed unsafe class MergedGroup : IDisposable
         }
 
         _vaos = [];
-    }
-
-    private void Release()
-    {
-        DropVaos();
         if (_vbo != 0)
         {
             Rlgl.UnloadVertexBuffer(_vbo);
             _vbo = 0;
         }
-    }
 
-    public void Dispose()
-    {
-        Release();
         if (_ebo != 0)
         {
             Rlgl.UnloadVertexBuffer(_ebo);
