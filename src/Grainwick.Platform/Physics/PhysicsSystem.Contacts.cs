@@ -8,7 +8,7 @@ namespace Grainwick.Platform.Physics;
 // Contact bookkeeping after each step and the callbacks it raises.
 public sealed partial class PhysicsSystem
 {
-    private readonly Stack<PairRecord> _spareRecords = [];
+    private readonly Stack<PairRecord> _spareRecords = new(SpareRecords);
 
     // Metres within which two boxes touch, as the physics library's shapes do with their skins.
     private const float TouchSkin = 0.02f;

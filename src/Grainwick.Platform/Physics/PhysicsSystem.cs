@@ -38,6 +38,8 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private const int MaxStepsPerFrame = 8;
     private const int MaxSettleRounds = 8;
 
+    private const int SpareRecords = 128;
+
     private readonly World _world;
     private readonly AWorld _physics = new(AVec.Zero);
     private readonly List<ColliderState> _dirtyColliders = [];
@@ -54,7 +56,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private readonly Dictionary<object, StaticGroup> _groups = [];
     private readonly List<Transform> _writtenTransforms = [];
     private readonly StaticGrid _grid = new();
-    private readonly List<ColliderState> _gridHits = [];
+    private readonly List<ColliderState> _gridHits = new(64);
     private IPhysicsStepHandler[]? _handlerSnapshot;
     private double _accumulator;
     private int _stamp;
@@ -70,6 +72,11 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         _rayCallback = RayReport;
         _physics.ContactManager.PreSolve = PreSolve;
         world.Scenes.SceneLoaded += _ => Prewarm();
+        // Records for the pairs of a machine crossing a field at once, made now rather than in play.
+        for (var i = 0; i < SpareRecords; i++)
+        {
+            _spareRecords.Push(new PairRecord());
+        }
     }
 
     public FramePhase Phase => FramePhase.Physics;
