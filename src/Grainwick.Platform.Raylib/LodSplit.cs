@@ -6,7 +6,7 @@ namespace Grainwick.Platform.Raylib;
 
 /// <summary>
 /// A draw group of a round mesh split by how large its instances are seen: those seen large keep the
-/// full mesh, those seen small (a tree far off) take a coarse version whose outline differs by less
+/// full mesh, those seen small (far off) take a coarse version whose outline differs by less
 /// than a pixel there. The split is worked out again when the group or the eye changes, and the
 /// instance buffers are written again only when an instance changed level or the group changed.
 /// </summary>

@@ -151,7 +151,7 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
     {
         var b = new Builder();
         const float h = 0.5f;
-        // Seen from above only (furrows), so no bottom and no end caps: eight vertices in all.
+        // Seen from above only (ridges lying on a surface), so no bottom and no end caps: eight vertices in all.
         var left = Vector3.Normalize(new Vector3(-1, 1, 0));
         var right = Vector3.Normalize(new Vector3(1, 1, 0));
         b.Quad(new(-h, -h, h), new(0, h, h), new(0, h, -h), new(-h, -h, -h), left);

@@ -237,7 +237,7 @@ internal sealed class WindowSession : IDisposable
         var top = cam?.SkyTop ?? new Rendering.Color(92, 148, 214);
         var horizon = cam?.Horizon ?? new Rendering.Color(196, 220, 236);
         RL.ClearBackground(new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
-        // The sky only down to the horizon: a camera looking down at a field skips it.
+        // The sky only down to the horizon: a camera looking down at the ground skips it.
         var skyHeight = SkyHeight(cam, screen.Y);
         if (skyHeight > 0)
         {

@@ -95,7 +95,7 @@ public class SceneMeshTests
     }
 
     [Theory]
-    // A tree's crown, 3 m across, seen through 623 pixels per metre at one metre (60 degrees, 720 high).
+    // A ball 3 m across, seen through 623 pixels per metre at one metre (60 degrees, 720 high).
     [InlineData(20f, 0)]
     [InlineData(80f, 0)]
     [InlineData(100f, 1)]

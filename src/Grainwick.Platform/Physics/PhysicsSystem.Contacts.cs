@@ -124,7 +124,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Drops a pair; its record waits for the next pair, so that a plough crossing a field makes no garbage.</summary>
+    /// <summary>Drops a pair; its record waits for the next pair, so that a body sweeping across many triggers makes no garbage.</summary>
     private void ForgetPair(PairKey key)
     {
         if (_pairs.Remove(key, out var rec))

@@ -46,7 +46,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private readonly List<BodyState> _dirtyBodies = [];
     private readonly List<BodyState> _bodies = [];
     private readonly List<IPhysicsStepHandler> _handlers = [];
-    // Sized for a machine crossing a field at once, so that contacts in play do not grow the tables.
+    // Sized for a body sweeping across a grid of triggers at once, so that contacts in play do not grow the tables.
     private readonly Dictionary<PairKey, PairRecord> _pairs = new(256);
     private readonly List<ContactEvent> _exits = new(64);
     private readonly List<ContactEvent> _enters = new(64);
@@ -72,7 +72,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         _rayCallback = RayReport;
         _physics.ContactManager.PreSolve = PreSolve;
         world.Scenes.SceneLoaded += _ => Prewarm();
-        // Records for the pairs of a machine crossing a field at once, made now rather than in play.
+        // Records for the pairs of a body sweeping across a grid of triggers, made now rather than in play.
         for (var i = 0; i < SpareRecords; i++)
         {
             _spareRecords.Push(new PairRecord());
