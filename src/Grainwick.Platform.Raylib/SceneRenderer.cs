@@ -37,6 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform float emission;
         flat out vec3 lightFront;
         flat out vec3 lightBack;
         #else
@@ -63,8 +64,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #ifdef FACETED
             // Both sides, since planes and cards are seen from below too.
             n = normalize(n);
-            lightFront = ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0);
-            lightBack = ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0);
+            // A glowing look keeps its own colour: mix(base * light, base, e) is base * mix(light, 1, e).
+            lightFront = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission);
+            lightBack = mix(ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0), vec3(1.0), emission);
         #else
             // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
             fragNormal = n;
@@ -87,12 +89,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform float emission;
         #endif
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         // 1 / (end - start) and start / (end - start), so that the fog is one multiply-add per pixel.
         uniform vec2 fogScale;
-        uniform float emission;
         out vec4 finalColor;
         void main()
         {
@@ -109,9 +111,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) { n = -n; }
-            vec3 light = ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0);
+            vec3 light = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission);
         #endif
-            vec3 c = mix(base.rgb * light, base.rgb, emission);
+            vec3 c = base.rgb * light;
             float fog = clamp(length(fragView) * fogScale.x - fogScale.y, 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, fog), base.a);
         }
