@@ -77,6 +77,9 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         {
             _spareRecords.Push(new PairRecord());
         }
+
+        // The pair table's key comparer is made on its first look-up: now, not at the first contact in play.
+        _ = _pairs.ContainsKey(default);
     }
 
     public FramePhase Phase => FramePhase.Physics;
