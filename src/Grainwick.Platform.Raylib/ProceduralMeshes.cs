@@ -9,27 +9,59 @@ namespace Grainwick.Platform.Raylib;
 internal sealed unsafe class ProceduralMeshes : IDisposable
 {
     private readonly Dictionary<MeshKind, Mesh> _meshes = [];
+    private readonly Dictionary<MeshKind, Detail[]> _coarse = [];
+    private readonly HashSet<MeshKind> _faceted = [];
 
     public ProceduralMeshes()
     {
-        _meshes[MeshKind.Box] = Upload(Box());
-        _meshes[MeshKind.Cylinder] = Upload(Cylinder(20));
-        _meshes[MeshKind.Plane] = Upload(Plane());
-        _meshes[MeshKind.Wedge] = Upload(Wedge());
-        _meshes[MeshKind.Sphere] = Upload(Sphere(16, 12));
-        _meshes[MeshKind.Ridge] = Upload(Ridge());
+        Add(MeshKind.Box, Box());
+        Add(MeshKind.Cylinder, Cylinder(20));
+        Add(MeshKind.Plane, Plane());
+        Add(MeshKind.Wedge, Wedge());
+        Add(MeshKind.Sphere, Sphere(16, 12));
+        Add(MeshKind.Ridge, Ridge());
+        _coarse[MeshKind.Cylinder] = [Coarse(Cylinder(10), 10), Coarse(Cylinder(6), 6)];
+        _coarse[MeshKind.Sphere] = [Coarse(Sphere(10, 7), 10), Coarse(Sphere(6, 4), 6)];
     }
 
     public Mesh this[MeshKind kind] => _meshes[kind];
 
+    /// <summary>Fewer-sided versions of a round mesh, finest first, for instances seen small; empty for meshes without any.</summary>
+    public ReadOnlySpan<Detail> CoarseOf(MeshKind kind) => _coarse.TryGetValue(kind, out var d) ? d : [];
+
+    /// <summary>
+    /// A coarse version of a round mesh with the largest size, in pixels from centre to outline, at
+    /// which it stands in for the full mesh: its outline strays from a true circle by at most half a
+    /// pixel there.
+    /// </summary>
+    internal readonly record struct Detail(Mesh Mesh, float BelowPixels);
+
+    /// <summary>The largest radius on screen, in pixels, at which a polygon of this many sides strays at most half a pixel from its circle.</summary>
+    internal static float HalfPixelRadius(int sides) => 0.5f / (1f - MathF.Cos(MathF.PI / sides));
+
+    private static Detail Coarse(Builder b, int sides) => new(Upload(b), HalfPixelRadius(sides));
+
+    /// <summary>True when every face of the mesh is flat (its corners share one normal), so its light is the same all over a face.</summary>
+    public bool IsFaceted(MeshKind kind) => _faceted.Contains(kind);
+
+    private void Add(MeshKind kind, Builder b)
+    {
+        _meshes[kind] = Upload(b);
+        if (b.IsFaceted)
+        {
+            _faceted.Add(kind);
+        }
+    }
+
     public void Dispose()
     {
-        foreach (var m in _meshes.Values)
+        foreach (var m in _meshes.Values.Concat(_coarse.Values.SelectMany(d => d).Select(d => d.Mesh)))
         {
             RL.UnloadMesh(m);
         }
 
         _meshes.Clear();
+        _coarse.Clear();
     }
 
     /// <summary>Triangles as loose vertices: position, normal, texture coordinate.</summary>
@@ -40,6 +72,23 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
         public List<Vector3> Normals { get; } = [];
 
         public List<Vector2> Uvs { get; } = [];
+
+        /// <summary>Every triangle's three corners have the same normal.</summary>
+        public bool IsFaceted
+        {
+            get
+            {
+                for (var t = 0; t + 2 < Normals.Count; t += 3)
+                {
+                    if (Normals[t] != Normals[t + 1] || Normals[t] != Normals[t + 2])
+                    {
+                        return false;
+                    }
+                }
+
+                return true;
+            }
+        }
 
         public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector2 ua, Vector2 ub, Vector2 uc, Vector3? normal = null)
         {
@@ -102,7 +151,7 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
     {
         var b = new Builder();
         const float h = 0.5f;
-        // Seen from above only (furrows), so no bottom and no end caps: eight vertices in all.
+        // Seen from above only (ridges lying on a surface), so no bottom and no end caps: eight vertices in all.
         var left = Vector3.Normalize(new Vector3(-1, 1, 0));
         var right = Vector3.Normalize(new Vector3(1, 1, 0));
         b.Quad(new(-h, -h, h), new(0, h, h), new(0, h, -h), new(-h, -h, -h), left);
@@ -158,9 +207,20 @@ internal sealed unsafe class ProceduralMeshes : IDisposable
                 var c = P(i + 1, j + 1);
                 var d = P(i, j + 1);
                 Vector2 U(int x, int y) => new((float)x / slices, (float)y / stacks);
-                b.Positions.AddRange([a, bb, c, a, c, d]);
-                b.Normals.AddRange([Vector3.Normalize(a), Vector3.Normalize(bb), Vector3.Normalize(c), Vector3.Normalize(a), Vector3.Normalize(c), Vector3.Normalize(d)]);
-                b.Uvs.AddRange([U(i, j), U(i + 1, j), U(i + 1, j + 1), U(i, j), U(i + 1, j + 1), U(i, j + 1)]);
+                // At the poles one triangle of each quad has two corners on the pole: nothing to draw.
+                if (j > 0)
+                {
+                    b.Positions.AddRange([a, bb, c]);
+                    b.Normals.AddRange([Vector3.Normalize(a), Vector3.Normalize(bb), Vector3.Normalize(c)]);
+                    b.Uvs.AddRange([U(i, j), U(i + 1, j), U(i + 1, j + 1)]);
+                }
+
+                if (j < stacks - 1)
+                {
+                    b.Positions.AddRange([a, c, d]);
+                    b.Normals.AddRange([Vector3.Normalize(a), Vector3.Normalize(c), Vector3.Normalize(d)]);
+                    b.Uvs.AddRange([U(i, j), U(i + 1, j + 1), U(i, j + 1)]);
+                }
             }
         }
 

@@ -70,7 +70,8 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             list.Add(c);
         }
 
-        for (var c = 160; c < 384; c++)
+        // Latin-1 only: each glyph more is atlas memory (two fonts at 64 pixels), and no text needs Latin Extended-A.
+        for (var c = 160; c < 256; c++)
         {
             list.Add(c);
         }

@@ -13,61 +13,108 @@ namespace Grainwick.Platform.Raylib;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    // One source, compiled in variants: FACETED for meshes whose faces are flat (box, plane, wedge,
+    // ridge), lit once per face in the vertex shader since the light cannot change across such a
+    // face (the same colour as per pixel, for less work on every pixel); TEXTURED unless the look is
+    // plain white; CUTOUT for cards whose see-through parts are cut out; MERGED for a group whose
+    // instances were merged into one mesh in world space.
     private const string VertexShader = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        #ifndef MERGED
         in mat4 instanceTransform;
+        #endif
         uniform mat4 mvp;
         uniform vec2 texOffset;
         uniform vec2 texScale;
-        out vec3 fragPosition;
+        uniform vec3 viewPos;
+        out vec3 fragView;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
+        #ifdef FACETED
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform float emission;
+        flat out vec3 lightFront;
+        flat out vec3 lightBack;
+        #else
         out vec3 fragNormal;
+        #endif
         void main()
         {
+        #ifdef MERGED
+            // Already in the world: a merged group's corners were placed when it was merged.
+            vec4 world = vec4(vertexPosition, 1.0);
+            vec3 n = vertexNormal;
+        #else
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragTexCoord = vertexTexCoord * texScale + texOffset;
             // Scale then rotation: the normal matrix is the columns divided by their squared lengths
             // (no per-vertex inverse, which software GL pays dearly for).
             mat3 m = mat3(instanceTransform);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = m * (vertexNormal / max(s2, vec3(1e-8)));
+        #endif
+            fragView = world.xyz - viewPos;
+        #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord * texScale + texOffset;
+        #endif
+        #ifdef FACETED
+            // Both sides, since planes and cards are seen from below too.
+            n = normalize(n);
+            // A glowing look keeps its own colour: mix(base * light, base, e) is base * mix(light, 1, e).
+            lightFront = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission);
+            lightBack = mix(ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0), vec3(1.0), emission);
+        #else
             // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
-            fragNormal = m * (vertexNormal / max(s2, vec3(1e-8)));
+            fragNormal = n;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
     private const string FragmentShader = """
-        in vec3 fragPosition;
+        in vec3 fragView;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
+        #endif
+        #ifdef FACETED
+        flat in vec3 lightFront;
+        flat in vec3 lightBack;
+        #else
+        in vec3 fragNormal;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform float emission;
+        #endif
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        // 1 / (end - start) and start / (end - start), so that the fog is one multiply-add per pixel.
+        uniform vec2 fogScale;
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+        #else
+            vec4 base = colDiffuse;
+        #endif
         #ifdef CUTOUT
             if (base.a < 0.5) { discard; }
         #endif
+        #ifdef FACETED
+            vec3 light = gl_FrontFacing ? lightFront : lightBack;
+        #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) { n = -n; }
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            float skyward = 0.55 + 0.45 * n.y;
-            vec3 lit = base.rgb * (ambient * skyward + lightColor * diffuse);
-            vec3 c = mix(lit, base.rgb, emission);
-            float d = length(fragPosition - viewPos);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 light = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission);
+        #endif
+            vec3 c = base.rgb * light;
+            float fog = clamp(length(fragView) * fogScale.x - fogScale.y, 0.0, 1.0);
             finalColor = vec4(mix(c, fogColor, fog), base.a);
         }
         """;
@@ -76,23 +123,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ProceduralMeshes _meshes;
     private readonly GeneratedTextures _textures;
+    private readonly Action<string>? _report;
 
-    // Solid surfaces without a discard, so software GL keeps its early depth test; cut-out cards apart.
-    private readonly SceneShader _solid;
-    private readonly SceneShader _cutout;
+    // By variant (see ShaderVariant), compiled when first drawn with: solid surfaces without a
+    // discard, so software GL keeps its early depth test; cut-out cards apart.
+    private readonly SceneShader?[] _shaders = new SceneShader?[ShaderVariant.Count];
+    private readonly bool[] _failed = new bool[ShaderVariant.Count];
     private readonly DrawList _list = new();
+    private FrameLight _frame;
+    private int _frameNumber;
 
     // One GPU buffer of instance matrices per group, written again only when its instances change.
     private InstanceBuffer[] _buffers = new InstanceBuffer[64];
+
+    // Groups of small meshes drawn as one merged mesh, by group id.
+    private MergedGroup?[] _merged = new MergedGroup?[64];
+    private readonly MergedGroup.Scratch _scratch = new();
+
+    // Groups of round meshes split into those seen large and those seen small, by group id.
+    private LodSplit?[] _splits = new LodSplit?[64];
+    private float _focalPixels;
     private bool _culling;
 
-    public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures)
+    public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures, Action<string>? report = null)
     {
         _meshes = meshes;
         _textures = textures;
-        _solid = new SceneShader(VertexShader, "#version 330\n" + FragmentShader);
-        _cutout = new SceneShader(VertexShader, "#version 330\n#define CUTOUT\n" + FragmentShader);
-        IsShaderReady = _solid.IsValid && _cutout.IsValid;
+        _report = report;
+        IsShaderReady = Variant(ShaderVariant.Of(faceted: false, textured: true, cutout: false, merged: false)) is not null;
     }
 
     public bool IsShaderReady { get; }
@@ -118,16 +176,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         var light = DirectionalLight.Find(world);
-        var fog = new Vector2(cam?.FogStart ?? 60f, cam?.FogEnd ?? 260f);
-        var lightDir = light?.Direction ?? DirectionalLight.DefaultDirection;
-        var lightColor = ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f);
-        var ambient = ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140));
-        _solid.SetFrame(lightDir, lightColor, ambient, view.Position, ToVec3(horizon), fog);
-        _cutout.SetFrame(lightDir, lightColor, ambient, view.Position, ToVec3(horizon), fog);
-
+        _frameNumber++;
+        _frame = new FrameLight(
+            Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection()),
+            light?.Direction ?? DirectionalLight.DefaultDirection,
+            ToVec3(light?.Color ?? new Rendering.Color(255, 246, 228)) * (light?.Intensity ?? 1f),
+            ToVec3(light?.Ambient ?? new Rendering.Color(112, 122, 140)),
+            view.Position,
+            ToVec3(horizon),
+            new Vector2(cam?.FogStart ?? 60f, cam?.FogEnd ?? 260f));
+        // Pixels per metre at one metre away, up the screen: how large a thing of a given size is seen.
+        _focalPixels = screen.Y / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         _culling = false;
         LastUploaded = 0;
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
 
         // Solid first; see-through groups after, far to near, without writing depth.
         var depthOff = false;
@@ -141,7 +202,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 depthOff = true;
             }
 
-            DrawGroup(g, mvp);
+            DrawGroup(g);
         }
 
         Rlgl.ActiveTextureSlot(0);
@@ -157,12 +218,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         LastStats = (groups.Count, _list.Instances, _list.Culled);
     }
 
-    private void DrawGroup(DrawGroup g, Matrix4x4 mvp)
+    private void DrawGroup(DrawGroup g)
     {
         var k = g.Key;
         var cutout = _textures.IsCutout(k.Texture);
-        var shader = cutout ? _cutout : _solid;
-        shader.SetGroup(k.TextureOffset, k.TextureScale, k.Emission);
+        var textured = k.Texture.Length > 0;
+        var faceted = _meshes.IsFaceted(k.Mesh);
+        var mesh = _meshes[k.Mesh];
+        var merge = MergedGroup.Suits(mesh, g.Count);
+        var shader = merge ? Variant(ShaderVariant.Of(faceted, textured, cutout, merged: true)) : null;
+        merge &= shader is not null;
+        shader ??= Variant(ShaderVariant.Of(faceted, textured, cutout, merged: false))
+            ?? Variant(ShaderVariant.Of(faceted: false, textured: true, cutout: false, merged: false));
+        if (shader is null)
+        {
+            return;
+        }
 
         // Closed solid meshes show only their outside: culling their back faces halves the
         // triangles that the rasteriser sets up. Planes and cards are seen from both sides.
@@ -181,18 +252,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _culling = cull;
         }
 
-        var vbo = BufferOf(g);
         var s = shader.Shader;
         Rlgl.EnableShader(s.Id);
+        if (shader.FrameNumber != _frameNumber)
+        {
+            shader.SetFrame(_frame);
+            shader.FrameNumber = _frameNumber;
+        }
+
+        shader.SetGroup(k.TextureOffset, k.TextureScale, k.Emission);
         var colour = new Vector4(k.Color.R / 255f, k.Color.G / 255f, k.Color.B / 255f, k.Color.A / 255f);
         Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.ColorDiffuse], &colour, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniformMatrix(s.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(_textures.Get(k.Texture).Id);
-        var unit = 0;
-        Rlgl.SetUniform(s.Locs[(int)ShaderLocationIndex.MapAlbedo], &unit, (int)ShaderUniformDataType.Int, 1);
+        if (textured)
+        {
+            // The sampler reads unit 0, GL's default for it.
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_textures.Get(k.Texture).Id);
+        }
 
-        var mesh = _meshes[k.Mesh];
+        if (merge)
+        {
+            if (MergedOf(g).Draw(g, mesh, _scratch))
+            {
+                LastUploaded += g.Count;
+            }
+
+            return;
+        }
+
+        var coarse = _meshes.CoarseOf(k.Mesh);
+        if (coarse.Length > 0)
+        {
+            var split = SplitOf(g, coarse.Length + 1);
+            if (split.Update(g, _frame.ViewPos, _focalPixels, coarse))
+            {
+                LastUploaded += g.Count;
+            }
+
+            DrawInstanced(mesh, split.VboAt(0), split.CountAt(0), s);
+            for (var l = 0; l < coarse.Length; l++)
+            {
+                DrawInstanced(coarse[l].Mesh, split.VboAt(l + 1), split.CountAt(l + 1), s);
+            }
+
+            return;
+        }
+
+        DrawInstanced(mesh, BufferOf(g), g.Count, s);
+    }
+
+    private static void DrawInstanced(Mesh mesh, uint vbo, int count, Shader s)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(vbo);
         var loc = (uint)s.Locs[(int)ShaderLocationIndex.MatrixModel];
@@ -206,14 +321,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexBuffer();
         if (mesh.Indices != null)
         {
-            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, g.Count);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         }
         else
         {
-            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, g.Count);
+            Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         }
 
         Rlgl.DisableVertexArray();
+    }
+
+    private LodSplit SplitOf(DrawGroup g, int levels)
+    {
+        if (g.Id >= _splits.Length)
+        {
+            Array.Resize(ref _splits, Math.Max(g.Id + 1, _splits.Length * 2));
+        }
+
+        // A group taken over by another key may have another mesh, with another number of levels.
+        if (_splits[g.Id] is { } kept && kept.Levels == levels)
+        {
+            return kept;
+        }
+
+        _splits[g.Id]?.Dispose();
+        return _splits[g.Id] = new LodSplit(levels);
+    }
+
+    /// <summary>The shader of a variant, compiled on first use; null (reported once) when it does not compile.</summary>
+    private SceneShader? Variant(int variant)
+    {
+        if (_shaders[variant] is { } ready)
+        {
+            return ready;
+        }
+
+        if (_failed[variant])
+        {
+            return null;
+        }
+
+        var defines = "#version 330\n" + ShaderVariant.Defines(variant);
+        var shader = new SceneShader(defines + VertexShader, defines + FragmentShader);
+        if (!shader.IsValid)
+        {
+            shader.Dispose();
+            _failed[variant] = true;
+            _report?.Invoke($"The scene shader variant \"{ShaderVariant.Defines(variant).Replace('\n', ' ').Trim()}\" did not compile; its groups draw with another.");
+            return null;
+        }
+
+        return _shaders[variant] = shader;
+    }
+
+    private MergedGroup MergedOf(DrawGroup g)
+    {
+        if (g.Id >= _merged.Length)
+        {
+            Array.Resize(ref _merged, Math.Max(g.Id + 1, _merged.Length * 2));
+        }
+
+        return _merged[g.Id] ??= new MergedGroup();
     }
 
     /// <summary>The group's GPU buffer, written again when its instances changed since the last upload.</summary>
@@ -279,8 +447,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _buffers = [];
-        _solid.Dispose();
-        _cutout.Dispose();
+        foreach (var m in _merged)
+        {
+            m?.Dispose();
+        }
+
+        _merged = [];
+        foreach (var split in _splits)
+        {
+            split?.Dispose();
+        }
+
+        _splits = [];
+        foreach (var shader in _shaders)
+        {
+            shader?.Dispose();
+        }
     }
 
     private struct InstanceBuffer
@@ -292,10 +474,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 }
 
+/// <summary>The scene shader's variants: faceted or smooth meshes, textured or plain, cut out or not, instanced or merged.</summary>
+internal static class ShaderVariant
+{
+    public const int Count = 16;
+
+    /// <summary>The variant for a look; a cut-out look is always textured.</summary>
+    public static int Of(bool faceted, bool textured, bool cutout, bool merged) =>
+        (faceted ? 1 : 0) | (textured || cutout ? 2 : 0) | (cutout ? 4 : 0) | (merged ? 8 : 0);
+
+    public static string Defines(int variant) =>
+        ((variant & 1) != 0 ? "#define FACETED\n" : "")
+        + ((variant & 2) != 0 ? "#define TEXTURED\n" : "")
+        + ((variant & 4) != 0 ? "#define CUTOUT\n" : "")
+        + ((variant & 8) != 0 ? "#define MERGED\n" : "");
+}
+
+/// <summary>What the scene shader takes once a frame: the camera, the sun, and the fog from its start to its end distance.</summary>
+internal readonly record struct FrameLight(Matrix4x4 Mvp, Vector3 LightDir, Vector3 LightColor, Vector3 Ambient, Vector3 ViewPos, Vector3 FogColor, Vector2 FogRange);
+
 /// <summary>One compiled variant of the scene shader and its uniform locations.</summary>
 internal sealed class SceneShader : IDisposable
 {
-    private readonly int _texOffset, _texScale, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange, _emission;
+    private readonly int _texOffset, _texScale, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogScale, _emission;
 
     public SceneShader(string vertex, string fragment)
     {
@@ -312,7 +513,7 @@ internal sealed class SceneShader : IDisposable
         _ambient = RL.GetShaderLocation(Shader, "ambient");
         _viewPos = RL.GetShaderLocation(Shader, "viewPos");
         _fogColor = RL.GetShaderLocation(Shader, "fogColor");
-        _fogRange = RL.GetShaderLocation(Shader, "fogRange");
+        _fogScale = RL.GetShaderLocation(Shader, "fogScale");
         _emission = RL.GetShaderLocation(Shader, "emission");
         IsValid = RL.IsShaderValid(Shader);
     }
@@ -321,14 +522,23 @@ internal sealed class SceneShader : IDisposable
 
     public bool IsValid { get; }
 
-    public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector2 fogRange)
+    /// <summary>The frame whose values the shader holds (set on its first draw of a frame).</summary>
+    public int FrameNumber { get; set; }
+
+    public void SetFrame(in FrameLight f)
     {
-        RL.SetShaderValue(Shader, _lightDir, lightDir, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        unsafe
+        {
+            RL.SetShaderValueMatrix(Shader, Shader.Locs[(int)ShaderLocationIndex.MatrixMvp], f.Mvp);
+        }
+
+        var span = MathF.Max(f.FogRange.Y - f.FogRange.X, 0.001f);
+        RL.SetShaderValue(Shader, _lightDir, f.LightDir, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _lightColor, f.LightColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _ambient, f.Ambient, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _viewPos, f.ViewPos, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(Shader, _fogScale, new Vector2(1f / span, f.FogRange.X / span), ShaderUniformDataType.Vec2);
     }
 
     public void SetGroup(Vector2 texOffset, Vector2 texScale, float emission)

@@ -129,7 +129,7 @@ internal sealed class WindowSession : IDisposable
         var assets = options.AssetsDirectory ?? Path.Combine(AppContext.BaseDirectory, "assets");
         _meshes = new ProceduralMeshes();
         _textures = new GeneratedTextures(world.Art, world.Log.Error);
-        _renderer = new SceneRenderer(_meshes, _textures);
+        _renderer = new SceneRenderer(_meshes, _textures, world.Log.Error);
         if (!_renderer.IsShaderReady)
         {
             world.Log.Error("The scene shader did not compile; models draw unlit.");
@@ -237,7 +237,7 @@ internal sealed class WindowSession : IDisposable
         var top = cam?.SkyTop ?? new Rendering.Color(92, 148, 214);
         var horizon = cam?.Horizon ?? new Rendering.Color(196, 220, 236);
         RL.ClearBackground(new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
-        // The sky only down to the horizon: a camera looking down at a field skips it.
+        // The sky only down to the horizon: a camera looking down at the ground skips it.
         var skyHeight = SkyHeight(cam, screen.Y);
         if (skyHeight > 0)
         {
@@ -249,8 +249,11 @@ internal sealed class WindowSession : IDisposable
         _renderer.Draw(_world, screen);
         var t2 = Stopwatch.GetTimestamp();
         UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen, _ui);
+        // Sent on now rather than when presenting, so that the split puts the canvases' shapes under ui_ms.
+        Rlgl.DrawRenderBatchActive();
         var t3 = Stopwatch.GetTimestamp();
         DrawTopLayer(screen);
+        Rlgl.DrawRenderBatchActive();
         var t4 = Stopwatch.GetTimestamp();
         return new DrawSplit(
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,

@@ -30,6 +30,15 @@ public class PatchTrigger : Behaviour
             return;
         }
 
+        Work(tag, count: true);
+    }
+
+    /// <summary>
+    /// The patch worked by the machine of the given tag: closed, shown in that work's look and,
+    /// when <paramref name="count"/>, counted on the field's progress. A closed patch is left alone.
+    /// </summary>
+    public void Work(string tag, bool count)
+    {
         var box = Owner.GetComponent<Collider>();
         if (box is null)
         {
@@ -79,7 +88,7 @@ public class PatchTrigger : Behaviour
                 break;
         }
 
-        if (!Count())
+        if (!count || !Count())
         {
             return;
         }

@@ -12,7 +12,8 @@ namespace Grainwick.Game.TestGround;
 /// </summary>
 public class PloughLift : Behaviour
 {
-    private readonly HashSet<GroundPatch> _touching = [];
+    // Room for the patches a plough spans at once, so that crossing the field grows nothing in play.
+    private readonly HashSet<GroundPatch> _touching = new(16);
 
     /// <summary>The animator whose bool moves the plough; the one on this object when null.</summary>
     public Animator? Animator { get; set; }

@@ -8,7 +8,7 @@ namespace Grainwick.Platform.Physics;
 // Contact bookkeeping after each step and the callbacks it raises.
 public sealed partial class PhysicsSystem
 {
-    private readonly Stack<PairRecord> _spareRecords = [];
+    private readonly Stack<PairRecord> _spareRecords = new(SpareRecords);
 
     // Metres within which two boxes touch, as the physics library's shapes do with their skins.
     private const float TouchSkin = 0.02f;
@@ -124,7 +124,7 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Drops a pair; its record waits for the next pair, so that a plough crossing a field makes no garbage.</summary>
+    /// <summary>Drops a pair; its record waits for the next pair, so that a body sweeping across many triggers makes no garbage.</summary>
     private void ForgetPair(PairKey key)
     {
         if (_pairs.Remove(key, out var rec))

@@ -38,13 +38,15 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private const int MaxStepsPerFrame = 8;
     private const int MaxSettleRounds = 8;
 
+    private const int SpareRecords = 128;
+
     private readonly World _world;
     private readonly AWorld _physics = new(AVec.Zero);
     private readonly List<ColliderState> _dirtyColliders = [];
     private readonly List<BodyState> _dirtyBodies = [];
     private readonly List<BodyState> _bodies = [];
     private readonly List<IPhysicsStepHandler> _handlers = [];
-    // Sized for a machine crossing a field at once, so that contacts in play do not grow the tables.
+    // Sized for a body sweeping across a grid of triggers at once, so that contacts in play do not grow the tables.
     private readonly Dictionary<PairKey, PairRecord> _pairs = new(256);
     private readonly List<ContactEvent> _exits = new(64);
     private readonly List<ContactEvent> _enters = new(64);
@@ -54,7 +56,7 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private readonly Dictionary<object, StaticGroup> _groups = [];
     private readonly List<Transform> _writtenTransforms = [];
     private readonly StaticGrid _grid = new();
-    private readonly List<ColliderState> _gridHits = [];
+    private readonly List<ColliderState> _gridHits = new(64);
     private IPhysicsStepHandler[]? _handlerSnapshot;
     private double _accumulator;
     private int _stamp;
@@ -70,6 +72,14 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
         _rayCallback = RayReport;
         _physics.ContactManager.PreSolve = PreSolve;
         world.Scenes.SceneLoaded += _ => Prewarm();
+        // Records for the pairs of a body sweeping across a grid of triggers, made now rather than in play.
+        for (var i = 0; i < SpareRecords; i++)
+        {
+            _spareRecords.Push(new PairRecord());
+        }
+
+        // The pair table's key comparer is made on its first look-up: now, not at the first contact in play.
+        _ = _pairs.ContainsKey(default);
     }
 
     public FramePhase Phase => FramePhase.Physics;

@@ -366,6 +366,49 @@ public sealed class GamePlaySceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3, "Plougher")]
+    [InlineData(21, "Seeder")]
+    [InlineData(39, "Sprayer")]
+    [InlineData(72, "Harvester")]
+    public void TheWorkedFieldShowcaseWorksEveryPatchAsTheLevelsMachineAndLeavesTheLevelOpen(int level, string machine)
+    {
+        General.CurrentLevel = level;
+        General.mode_no = LevelNumbering.Mode(level);
+        _host.LoadScene("GamePlayShotWorked");
+        Assert.True(_host.RunUntil(() => Manager.instance is { patchesDone: > 0f }, 60 * 2), "the field was never worked");
+        _host.StepSeconds(1f);
+        var manager = Manager.instance!;
+        Assert.Equal(400, manager.patches.Length);
+        var growing = machine is "Sprayer" or "Harvester";
+        foreach (var patch in manager.patches)
+        {
+            Assert.False(patch.GetComponent<Grainwick.Platform.Physics.Collider>()!.Enabled);
+            var look = patch.GetComponent<Grainwick.Platform.Rendering.MeshRenderer>()!;
+            Assert.True(look.Enabled, $"{patch.Path} not shown");
+            Assert.Equal(machine == "Seeder" ? 90f : 0f, patch.Transform.LocalEulerAngles.Y, 2);
+            Assert.All(patch.Children, plant => Assert.Equal(growing, plant.Transform.LocalScale.Y > 0f));
+        }
+
+        // One patch short of the win: the level plays on with the bar nearly full.
+        Assert.Equal(MathF.Ceiling(Manager.Threshold(400f)) - 1f, manager.patchesDone);
+        _host.StepSeconds(3f);
+        Assert.Equal(LevelOutcome.Open, UIScript.instance!.Outcome);
+        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+    }
+
+    [Fact]
+    public void TheWorkedFieldShowcaseLeavesALevelWithoutFieldWorkAsItIs()
+    {
+        General.CurrentLevel = 7;
+        General.mode_no = LevelNumbering.Mode(7);
+        _host.LoadScene("GamePlayShotWorked");
+        _host.StepSeconds(1f);
+        Assert.Contains(_host.LogSink.Lines, l => l.Message.Contains("level 7 has no field work", StringComparison.Ordinal));
+        Assert.Equal(LevelOutcome.Open, UIScript.instance!.Outcome);
+        Assert.Equal(0, _host.World.Lifecycle.ExceptionCount);
+    }
+
+    [Theory]
     [InlineData("0")]
     [InlineData("76")]
     [InlineData("-3")]
