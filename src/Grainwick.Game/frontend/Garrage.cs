@@ -6,7 +6,7 @@ using Grainwick.Platform.Ui;
 namespace Grainwick.Game;
 
 /// <summary>
-/// The garage: one showroom tractor at a time with its specification panel and its price or
+/// The garage: one showroom tractor at a time with its data sheet and its price or
 /// "Owned"; buy with coins, or take it (Next) to the mission screen. The canvas runs in camera mode
 /// here so the 3D tractors show; the buttons and labels sit on <see cref="controls"/>, an overlay
 /// canvas shown with the garage, so a tractor never hides them.
@@ -211,7 +211,7 @@ public class Garrage : Behaviour
     /// <summary>True when the tractor on show has a price and is not owned: it must be bought first.</summary>
     private bool MustBuy() => currCarPrice != 0 && World.Store.GetInt(ProgressKeys.Unlocked(count)) != 1;
 
-    /// <summary>Coins, prices, the specification panel, the price label and the buttons for the tractor on show.</summary>
+    /// <summary>Coins, prices, the data sheet, the price label and the buttons for the tractor on show.</summary>
     private void Refresh()
     {
         if (TotalEarning is not null)

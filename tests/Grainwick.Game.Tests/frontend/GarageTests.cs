@@ -38,7 +38,7 @@ public sealed class GarageTests
         Assert.Equal(!owned, m.Shown(C + "/Buy"));
         Assert.Equal(!owned, m.Shown(C + "/Price/Lock"));
         Assert.Equal(Enumerable.Range(0, 4).Select(i => i == tractor), Enumerable.Range(0, 4).Select(i => m.Shown($"/Showroom/Tractor{i}")));
-        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == tractor), Enumerable.Range(0, 4).Select(i => m.Shown($"{C}/Specs/Spec{i}")));
+        Assert.Equal(Enumerable.Range(0, 4).Select(i => i == tractor), Enumerable.Range(0, 4).Select(i => m.Shown($"{C}/Sheets/Sheet{i}")));
     }
 
     [Fact]
@@ -196,7 +196,7 @@ public sealed class GarageTests
     public void TheSpecificationsSlideInOnceAndTheirTweenThenTakesItselfOff()
     {
         using var m = Garage();
-        Assert.Null(m.Obj(C + "/Specs").GetComponent<PositionTween>());
-        Assert.Equal(new System.Numerics.Vector2(-36, -20), m.Obj(C + "/Specs").GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Null(m.Obj(C + "/Sheets").GetComponent<PositionTween>());
+        Assert.Equal(new System.Numerics.Vector2(-36, -20), m.Obj(C + "/Sheets").GetComponent<RectTransform>()!.AnchoredPosition);
     }
 }
