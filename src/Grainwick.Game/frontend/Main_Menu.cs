@@ -72,21 +72,7 @@ public class Main_Menu : Behaviour
             quitPanel?.SetActive(true);
         }
 
-        if (soundB is not null)
-        {
-            AudioListener.Of(World).Volume = soundB.FillAmount;
-            World.Store.SetFloat(ProgressKeys.Volume, soundB.FillAmount);
-        }
-
-        if (musicB is not null)
-        {
-            if (music is not null)
-            {
-                music.Volume = musicB.FillAmount;
-            }
-
-            World.Store.SetFloat(ProgressKeys.Music, musicB.FillAmount);
-        }
+        Sensitivity.ApplyBars(World, soundB, musicB, music);
 
         if (TotalEarning is not null)
         {

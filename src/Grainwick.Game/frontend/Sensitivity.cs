@@ -36,12 +36,15 @@ public class Sensitivity : Behaviour
     // volume, so that opening the panel does not silence the game by writing 0 back.
     private float Stored(string key) => World.Store.HasKey(key) ? World.Store.GetFloat(key) : 1f;
 
-    protected override void Update()
+    protected override void Update() => ApplyBars(World, soundB, musicB, music);
+
+    /// <summary>The volume bars as they stand, on the listener, the music and the saved progress (every frame a panel with bars runs).</summary>
+    public static void ApplyBars(World world, Image? soundB, Image? musicB, AudioSource? music)
     {
         if (soundB is not null)
         {
-            AudioListener.Of(World).Volume = soundB.FillAmount;
-            World.Store.SetFloat(ProgressKeys.Volume, soundB.FillAmount);
+            AudioListener.Of(world).Volume = soundB.FillAmount;
+            world.Store.SetFloat(ProgressKeys.Volume, soundB.FillAmount);
         }
 
         if (musicB is not null)
@@ -51,7 +54,7 @@ public class Sensitivity : Behaviour
                 music.Volume = musicB.FillAmount;
             }
 
-            World.Store.SetFloat(ProgressKeys.Music, musicB.FillAmount);
+            world.Store.SetFloat(ProgressKeys.Music, musicB.FillAmount);
         }
     }
 
