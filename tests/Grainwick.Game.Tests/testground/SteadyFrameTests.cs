@@ -36,13 +36,21 @@ public sealed class SteadyFrameTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
+        // Garbage made every frame shows in every run of frames; a one-off (a shared pool refilled
+        // while other tests run beside this one) shows in one run only, so one clean run of three proves it.
+        var runs = new List<long>();
+        for (var run = 0; run < 3 && (runs.Count == 0 || runs[^1] != 0); run++)
         {
-            Frame();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 30; i++)
+            {
+                Frame();
+            }
+
+            runs.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(runs[^1] == 0, $"bytes allocated in runs of 30 steady frames: {string.Join(", ", runs)}");
         Assert.True(list.Instances > 500);
     }
 
