@@ -124,7 +124,8 @@ internal sealed unsafe class MergedGroup : IDisposable
                     _pointedAt = 0;
                 }
 
-                _capacity = Math.Max(needed, _capacity * 2);
+                // Room for every instance the group may show, so that turning the camera never grows the buffer mid-play.
+                _capacity = Math.Max(needed, Math.Max(_capacity * 2, g.MostInView * verts));
                 _vbo = Rlgl.LoadVertexBuffer(null, _capacity * Stride, true);
             }
 

@@ -225,7 +225,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var textured = k.Texture.Length > 0;
         var faceted = _meshes.IsFaceted(k.Mesh);
         var mesh = _meshes[k.Mesh];
-        var merge = MergedGroup.Suits(mesh, g.Count);
+        // By the instances it may show, not those in view now: a group does not change hands as the camera turns.
+        var merge = MergedGroup.Suits(mesh, Math.Max(g.Count, g.MostInView));
         var shader = merge ? Variant(ShaderVariant.Of(faceted, textured, cutout, merged: true)) : null;
         merge &= shader is not null;
         shader ??= Variant(ShaderVariant.Of(faceted, textured, cutout, merged: false))

@@ -115,8 +115,14 @@ public sealed class DrawGroup
     /// <summary>Builds in a row that found the group with nothing kept and no particles.</summary>
     internal int EmptyBuilds { get; private set; }
 
-    /// <summary>True once particles were drawn in the group: an emitter's look comes back, so its group stays.</summary>
+    /// <summary>True once an emitter made room for its particles in the group: its look comes back, so its group stays.</summary>
     internal bool HeldParticles { get; private set; }
+
+    /// <summary>Particles made room for (see <see cref="ReserveExtra"/>), as many as the group may draw beside its kept instances.</summary>
+    internal int ReservedExtra { get; private set; }
+
+    /// <summary>The most instances the group may draw in one frame: every kept one and the particles made room for.</summary>
+    internal int MostInView => _total + ReservedExtra;
 
     /// <summary>Takes the group, empty, for another key (its arrays stay, so a key that comes and goes every frame allocates nothing).</summary>
     internal void Reuse(DrawKey key)
@@ -127,6 +133,7 @@ public sealed class DrawGroup
         CulledObjects = 0;
         EmptyBuilds = 0;
         HeldParticles = false;
+        ReservedExtra = 0;
         _lastExtraCount = 0;
         _changed = true;
     }
@@ -157,6 +164,8 @@ public sealed class DrawGroup
     /// <summary>Makes room for an emitter's particles at its most, once, rather than growing as a trail gets longer.</summary>
     internal void ReserveExtra(int more)
     {
+        HeldParticles = true;
+        ReservedExtra = Math.Max(ReservedExtra, _extraCount + more);
         var need = _extraCount + more;
         if (_extra.Length < need)
         {

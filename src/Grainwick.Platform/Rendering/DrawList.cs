@@ -363,13 +363,15 @@ public sealed class DrawList
         for (var i = 0; i < emitters.Count; i++)
         {
             var e = emitters[i];
+            // Room for an emitter's particles is made while it is still quiet, as the scene starts,
+            // rather than on its first puff in the middle of play.
+            var g = GroupFor(new DrawKey(MeshKind.Box, "", e.EffectiveColor, Vector2.Zero, Vector2.One, 0.5f));
+            g.ReserveExtra(Math.Max(e.MaxParticles, e.Count));
             if (e.Count == 0)
             {
                 continue;
             }
 
-            var g = GroupFor(new DrawKey(MeshKind.Box, "", e.EffectiveColor, Vector2.Zero, Vector2.One, 0.5f));
-            g.ReserveExtra(Math.Max(e.MaxParticles, e.Count));
             foreach (ref readonly var p in e.Particles)
             {
                 // Particles shrink as they age.

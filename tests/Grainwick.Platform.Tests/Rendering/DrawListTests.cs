@@ -161,6 +161,40 @@ public class DrawListTests
         Assert.True(group.Key.Transparent);
     }
 
+    [Fact]
+    public void A_quiet_emitter_has_its_group_and_room_before_its_first_puff()
+    {
+        var nozzle = new SceneObject("Nozzle");
+        nozzle.Transform.LocalPosition = new Vector3(0, 1, 5);
+        var e = nozzle.AddComponent<ParticleEmitter>();
+        e.Kind = ParticleKind.Mist;
+        e.Rate = 0f;
+        e.MaxParticles = 300;
+        using var host = WorldWith(nozzle);
+        var list = new DrawList();
+        // More builds than an empty group waits before it is given away.
+        for (var i = 0; i < 6; i++)
+        {
+            host.Step();
+            list.Build(host.World, Ahead);
+        }
+
+        Assert.Empty(list.Groups);
+        var kept = list.KeptGroups;
+        var room = list.KeptCapacity;
+        Assert.True(room >= 300, $"room for {room} instances");
+
+        host.World.Find("Nozzle")!.GetComponent<ParticleEmitter>()!.Rate = 60f;
+        host.Step(30);
+        list.Build(host.World, Ahead);
+        var group = Assert.Single(list.Groups);
+        Assert.True(group.Count > 0);
+        Assert.Equal(300, group.MostInView);
+        // The puffs went into the room made before: no group more, no room more.
+        Assert.Equal(kept, list.KeptGroups);
+        Assert.Equal(room, list.KeptCapacity);
+    }
+
     private sealed class FixedWheels : Component, IWheelSource
     {
         public const float Steer = 22f;
