@@ -218,6 +218,13 @@ internal sealed class WindowSession : IDisposable
             {
                 break;
             }
+
+            if (done == 1)
+            {
+                // The first frame sent the painted textures to the GPU: their pixels, and the garbage
+                // of building the scene, go now, once, rather than sit in the heap for the whole play.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
         }
 
         if (options.Bench)

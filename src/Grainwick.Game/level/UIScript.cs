@@ -256,6 +256,8 @@ public partial class UIScript : Behaviour
     /// <summary>Types the objective one character at a time with a tick, then lets OK be pressed.</summary>
     public IEnumerator<Wait?> TypeText()
     {
+        // One pause for every letter: a wait is only read, so the dialog makes none per letter.
+        var pause = Wait.Seconds(letterPause);
         foreach (var letter in message)
         {
             if (textComp is not null)
@@ -264,7 +266,7 @@ public partial class UIScript : Behaviour
             }
 
             tictic?.Play();
-            yield return Wait.Seconds(letterPause);
+            yield return pause;
         }
 
         SetOkInteractable(true);
