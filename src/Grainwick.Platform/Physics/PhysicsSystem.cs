@@ -65,12 +65,14 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
     private bool _contactsChanged;
     private int _colliderCount;
     private int _surfaceCount;
+    private static bool _pairSortingWarm;
 
     public PhysicsSystem(World world)
     {
         _world = world;
         _rayCallback = RayReport;
         _physics.ContactManager.PreSolve = PreSolve;
+        WarmPairSorting();
         world.Scenes.SceneLoaded += _ => Prewarm();
         // Records for the pairs of a body sweeping across a grid of triggers, made now rather than in play.
         for (var i = 0; i < SpareRecords; i++)
@@ -149,6 +151,28 @@ public sealed partial class PhysicsSystem : IFrameSystem, IDisposable
 
         // A zero step finds the new pairs and updates contacts without moving anything.
         _physics.Step(0f);
+    }
+
+    /// <summary>
+    /// The library sorts the new pairs of a step; the runtime makes the sorter on the first sort of
+    /// two or more, once for the process. Three touching circles in a world of their own sort once
+    /// here, as the physics starts, rather than when two contacts first begin in the same step of play.
+    /// </summary>
+    private static void WarmPairSorting()
+    {
+        if (_pairSortingWarm)
+        {
+            return;
+        }
+
+        var scratch = new AWorld(AVec.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            scratch.CreateCircle(0.5f, 1f, new AVec(i * 0.1f, 0f), nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic);
+        }
+
+        scratch.Step(0f);
+        _pairSortingWarm = true;
     }
 
     public void Step(World world)
