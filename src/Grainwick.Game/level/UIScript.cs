@@ -267,6 +267,16 @@ public partial class UIScript : Behaviour
 
             tictic?.Play();
             yield return pause;
+            if (objective is { ActiveSelf: false })
+            {
+                // Closed before the end (OK pressed by a script): the rest at once, and no more ticks in play.
+                if (textComp is not null)
+                {
+                    textComp.Value = message;
+                }
+
+                break;
+            }
         }
 
         SetOkInteractable(true);

@@ -181,6 +181,22 @@ public class LevelSetupTests
     }
 
     [Fact]
+    public void OkPressedBeforeTheLastLetterStopsTheTypingAndLeavesTheWholeText()
+    {
+        using var f = new LevelFixture(2, configure: ui => ui.letterPause = 0.1f);
+        f.Host.Step();
+        f.Host.StepSeconds(0.15f);
+        var tick = f.Obj("Controller").GetComponent<AudioSource>()!;
+        var typed = tick.PlayCount;
+        Assert.True(typed < 6);
+        // As a script does: OK before the typing ends.
+        f.Ui.BtnOk();
+        f.Host.StepSeconds(1f);
+        Assert.Equal("Plough", f.Text("Canvas/Objective/Text"));
+        Assert.InRange(tick.PlayCount, typed, typed + 1);
+    }
+
+    [Fact]
     public void AnEmptyObjectiveLetsOkBePressedAtOnce()
     {
         using var f = new LevelFixture(2, configure: ui => ui.objTextArray[2] = "");
