@@ -123,14 +123,17 @@ public sealed class SequenceRunner
                 seq.ResumeRealTime = time.RealTime + r.Duration;
                 break;
             case Wait.OperationWait o:
-                var op = o.Operation;
-                seq.Condition = () => op.IsDone;
+                seq.Condition = DoneOf(o.Operation);
                 break;
             case Wait.ConditionWait c:
                 seq.Condition = c.Condition;
                 break;
         }
     }
+
+    // Apart from the switch above: a lambda there would capture through an object made on every
+    // resume of every sequence, whatever it waits for, not only when it waits for an operation.
+    private static Func<bool> DoneOf(IAsyncOperation operation) => () => operation.IsDone;
 
     internal void Clear()
     {

@@ -36,6 +36,39 @@ public class TimeTests
         }
     }
 
+    /// <summary>Waits the same seconds again and again, and counts its resumes (nothing logged, so nothing of its own allocated).</summary>
+    public class Ticking : Behaviour
+    {
+        public int Resumes { get; private set; }
+
+        public IEnumerator<Wait?> Forever(Wait wait)
+        {
+            while (true)
+            {
+                Resumes++;
+                yield return wait;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ResumingASequenceAllocatesNothing(bool realTime)
+    {
+        var o = new SceneObject("T");
+        var t = o.AddComponent<Ticking>();
+        using var host = Host(o);
+        t.StartSequence(t.Forever(realTime ? Wait.RealSeconds(0.2f) : Wait.Seconds(0.2f)));
+        host.Step(10);
+        var resumes = t.Resumes;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(40);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(t.Resumes >= resumes + 15, $"{t.Resumes - resumes} resumes");
+        Assert.True(allocated == 0, $"{allocated} bytes over {t.Resumes - resumes} resumes");
+    }
+
     private static Clocked NewClocked(out SceneObject obj)
     {
         obj = new SceneObject("C");
