@@ -194,7 +194,8 @@ public partial class UIScript : Behaviour
         message = textComp?.Value ?? "";
         if (textComp is not null)
         {
-            textComp.Value = "";
+            // Typed out by showing more of the whole text, which is laid out once.
+            textComp.VisibleLength = 0;
         }
 
         tictic = Owner.GetComponent<AudioSource>();
@@ -258,25 +259,25 @@ public partial class UIScript : Behaviour
     {
         // One pause for every letter: a wait is only read, so the dialog makes none per letter.
         var pause = Wait.Seconds(letterPause);
-        foreach (var letter in message)
+        for (var typed = 1; typed <= message.Length; typed++)
         {
             if (textComp is not null)
             {
-                textComp.Value += letter;
+                textComp.VisibleLength = typed;
             }
 
             tictic?.Play();
             yield return pause;
             if (objective is { ActiveSelf: false })
             {
-                // Closed before the end (OK pressed by a script): the rest at once, and no more ticks in play.
-                if (textComp is not null)
-                {
-                    textComp.Value = message;
-                }
-
+                // Closed before the end (OK pressed by a script): no more ticks in play.
                 break;
             }
+        }
+
+        if (textComp is not null)
+        {
+            textComp.VisibleLength = int.MaxValue;
         }
 
         SetOkInteractable(true);

@@ -149,7 +149,7 @@ public static class UiRenderer
     private static void DrawText(Text text, UiRect rect, float scale, float alpha, IUiPainter painter)
     {
         var color = Fade(text.Color, alpha);
-        if (string.IsNullOrEmpty(text.Value))
+        if (string.IsNullOrEmpty(text.Value) || text.VisibleLength <= 0)
         {
             return;
         }
@@ -166,9 +166,12 @@ public static class UiRenderer
             1 => rect.Y + ((rect.Height - total) / 2f),
             _ => rect.Bottom - total,
         };
-        for (var i = 0; i < lines.Count; i++)
+        // Each line break took one character of the text (the space or newline it broke at).
+        var shown = text.VisibleLength;
+        for (var i = 0; i < lines.Count && shown > 0; i++)
         {
-            var line = lines[i];
+            var line = text.ShownPart(i, shown);
+            shown -= lines[i].Length + 1;
             var w = text.LineWidth(i);
             var x = col switch
             {

@@ -53,6 +53,13 @@ internal sealed class LevelFixture : IDisposable
 
     public string Text(string path) => Obj(path).GetComponent<Text>()!.Value;
 
+    /// <summary>What shows of a text: as much of it as is typed so far.</summary>
+    public string Shown(string path)
+    {
+        var t = Obj(path).GetComponent<Text>()!;
+        return t.Value[..Math.Min(t.VisibleLength, t.Value.Length)];
+    }
+
     public bool Active(string path) => Obj(path).ActiveInHierarchy;
 
     /// <summary>Steps the first frame and the whole objective, then presses OK.</summary>

@@ -167,12 +167,12 @@ public class LevelSetupTests
         Assert.True(f.Active("Canvas/Objective"));
         Assert.Equal("340", f.Text("Canvas/Coins"));
         Assert.Equal(200, f.Ui.Score);
-        Assert.Equal("P", f.Text("Canvas/Objective/Text"));
+        Assert.Equal("P", f.Shown("Canvas/Objective/Text"));
         Assert.Equal(1, tick.PlayCount);
         Assert.False(ok.Interactable);
 
         f.Host.StepSeconds(0.55f);
-        Assert.Equal("Plough", f.Text("Canvas/Objective/Text"));
+        Assert.Equal("Plough", f.Shown("Canvas/Objective/Text"));
         Assert.Equal(6, tick.PlayCount);
         Assert.False(ok.Interactable);
         f.Host.StepSeconds(0.1f);
@@ -192,7 +192,7 @@ public class LevelSetupTests
         // As a script does: OK before the typing ends.
         f.Ui.BtnOk();
         f.Host.StepSeconds(1f);
-        Assert.Equal("Plough", f.Text("Canvas/Objective/Text"));
+        Assert.Equal("Plough", f.Shown("Canvas/Objective/Text"));
         Assert.InRange(tick.PlayCount, typed, typed + 1);
     }
 

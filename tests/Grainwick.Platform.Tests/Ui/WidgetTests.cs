@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
 using Grainwick.Platform.Ui;
 
@@ -136,8 +137,44 @@ public class WidgetTests
         Assert.Equal(["plough the", "whole", "field", "then sow"], lines);
     }
 
+    [Theory]
+    [InlineData(8, new[] { "plough t" })]
+    [InlineData(10, new[] { "plough the" })]
+    [InlineData(13, new[] { "plough the", "fi" })]
+    [InlineData(int.MaxValue, new[] { "plough the", "field" })]
+    public void Typed_text_shows_its_beginning_on_the_lines_of_the_whole_text(int visible, string[] expected)
+    {
+        using var ui = new UiFixture();
+        var box = ui.AddImage("Box", Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(100, 100));
+        var words = new SceneObject("Words");
+        var rt = words.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = Vector2.Zero;
+        // Ten letters to a line with the recording painter's measure.
+        var text = words.AddComponent<Text>();
+        text.Value = "plough the field";
+        text.FontSize = 20f;
+        words.SetParent(box);
+        ui.Go();
+        var live = ui.Live("Box").FindChild("Words")!.GetComponent<Text>()!;
+        live.VisibleLength = visible;
+
+        var painter = new RecordingPainter();
+        var canvas = ui.Canvas.GetComponent<Canvas>()!;
+        UiRenderer.Draw(canvas, painter, new Vector2(1280, 720));
+        Assert.Equal(expected, painter.Texts);
+        // Drawn again as it stands, the same strings: typing and redrawing make none.
+        var first = painter.Texts.ToArray();
+        painter.Texts.Clear();
+        UiRenderer.Draw(canvas, painter, new Vector2(1280, 720));
+        Assert.All(first.Zip(painter.Texts), p => Assert.Same(p.First, p.Second));
+    }
+
     private sealed class RecordingPainter : IUiPainter
     {
+        public List<string> Texts { get; } = [];
+
         public List<(string Texture, UiRect Rect, Vector4 Uv, Color Tint)> Textures { get; } = [];
 
         public List<(UiRect Rect, float Fraction)> Radials { get; } = [];
@@ -152,9 +189,7 @@ public class WidgetTests
 
         public void FillRadial(UiRect rect, float fraction, string texture, Color tint) => Radials.Add((rect, fraction));
 
-        public void DrawText(string text, Vector2 topLeft, float size, bool bold, Color color)
-        {
-        }
+        public void DrawText(string text, Vector2 topLeft, float size, bool bold, Color color) => Texts.Add(text);
 
         public Vector2 MeasureText(string text, float size, bool bold) => new(text.Length * size / 2f, size);
     }
