@@ -70,7 +70,9 @@ public class LevelSceneBenchmarks
 /// <summary>
 /// A scene of many plain root objects, to show that loading grows linearly (target: 1,000,000 at
 /// most 10x 100,000). The middle size shows where the growth bends: 100,000 roots fit in the
-/// processor's cache and die young, larger scenes do not.
+/// processor's cache and die young, larger scenes do not. The settled figure adds the collection
+/// that moves the new scene's objects out of the youngest generation: a load that holds collections
+/// off only hands that work to the first frames after it.
 /// </summary>
 [MedianColumn]
 public class LevelSceneManyRootsBenchmarks
@@ -118,6 +120,15 @@ public class LevelSceneManyRootsBenchmarks
     public int LoadManyRoots()
     {
         _world.Scenes.Load("Roots");
+        return _world.Scenes.ActiveScene.Roots.Count;
+    }
+
+    /// <summary>The same load, then the collection the new objects cost once the game runs on.</summary>
+    [Benchmark]
+    public int LoadManyRootsSettled()
+    {
+        _world.Scenes.Load("Roots");
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         return _world.Scenes.ActiveScene.Roots.Count;
     }
 }
