@@ -30,12 +30,16 @@ internal sealed unsafe class MergedGroup : IDisposable
     private int _capacity;
     private uint[] _vaos = [];
     private uint _ebo;
+    private int _eboBytes;
     private int _eboInstances;
     private uint _eboMesh;
     private uint _pointedAt;
     private int _count;
     private int _version = -1;
     private DrawGroup? _group;
+
+    /// <summary>Bytes of GPU buffers the group holds: its placed corners and their indices.</summary>
+    public long GpuBytes => (_vbo != 0 ? (long)_capacity * Stride : 0) + (_ebo != 0 ? _eboBytes : 0);
 
     /// <summary>True when a group of this mesh and size is drawn merged.</summary>
     public static bool Suits(Mesh mesh, int instances) =>
@@ -169,7 +173,8 @@ internal sealed unsafe class MergedGroup : IDisposable
 
             fixed (ushort* p = pattern)
             {
-                _ebo = Rlgl.LoadVertexBufferElement(p, inChunk * indices * sizeof(ushort), false);
+                _eboBytes = inChunk * indices * sizeof(ushort);
+                _ebo = Rlgl.LoadVertexBufferElement(p, _eboBytes, false);
             }
 
             _eboInstances = inChunk;

@@ -435,29 +435,77 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 ToVec3(Rendering.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void Dispose()
+    /// <summary>The GPU buffers the groups hold now (instance matrices, merged corners, split levels) and their bytes.</summary>
+    public (int Buffers, long Bytes) GroupBuffers()
     {
-        _list.Detach();
+        var count = 0;
+        var bytes = 0L;
         foreach (var b in _buffers)
         {
             if (b.Vbo != 0)
             {
-                Rlgl.UnloadVertexBuffer(b.Vbo);
+                count++;
+                bytes += (long)b.Capacity * sizeof(Matrix4x4);
             }
         }
 
-        _buffers = [];
         foreach (var m in _merged)
         {
-            m?.Dispose();
+            if (m is not null)
+            {
+                count++;
+                bytes += m.GpuBytes;
+            }
         }
 
-        _merged = [];
         foreach (var split in _splits)
         {
-            split?.Dispose();
+            if (split is not null)
+            {
+                count++;
+                bytes += split.GpuBytes;
+            }
         }
 
+        return (count, bytes);
+    }
+
+    /// <summary>
+    /// Lets go of every group's GPU buffers: at a scene switch the groups are the old scene's, and
+    /// the new one writes its instances afresh anyway, so its first frame makes buffers of its own
+    /// size instead of keeping the largest level's. The shaders stay.
+    /// </summary>
+    public void ReleaseGroupBuffers()
+    {
+        for (var i = 0; i < _buffers.Length; i++)
+        {
+            if (_buffers[i].Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_buffers[i].Vbo);
+            }
+
+            _buffers[i] = default;
+        }
+
+        for (var i = 0; i < _merged.Length; i++)
+        {
+            _merged[i]?.Dispose();
+            _merged[i] = null;
+        }
+
+        for (var i = 0; i < _splits.Length; i++)
+        {
+            _splits[i]?.Dispose();
+            _splits[i] = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _list.Detach();
+        ReleaseGroupBuffers();
+        _buffers = [];
+        _merged = [];
         _splits = [];
         foreach (var shader in _shaders)
         {
