@@ -219,6 +219,34 @@ internal sealed unsafe class MergedGroup : IDisposable
         Rlgl.DisableVertexBuffer();
     }
 
+    /// <summary>
+    /// Gives back the corner and index buffers; the next draw writes them afresh. The vertex
+    /// arrays stay (a few bytes each, and raylib logs every one unloaded) and are pointed again.
+    /// </summary>
+    public void Release()
+    {
+        if (_vbo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+            _vbo = 0;
+        }
+
+        if (_ebo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_ebo);
+            _ebo = 0;
+        }
+
+        _capacity = 0;
+        _eboBytes = 0;
+        _eboInstances = 0;
+        _eboMesh = 0;
+        _pointedAt = 0;
+        _count = 0;
+        _version = -1;
+        _group = null;
+    }
+
     public void Dispose()
     {
         foreach (var vao in _vaos)

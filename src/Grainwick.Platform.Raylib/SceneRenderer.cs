@@ -451,7 +451,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         foreach (var m in _merged)
         {
-            if (m is not null)
+            if (m is { GpuBytes: > 0 })
             {
                 count++;
                 bytes += m.GpuBytes;
@@ -487,10 +487,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _buffers[i] = default;
         }
 
-        for (var i = 0; i < _merged.Length; i++)
+        // Merged groups keep their vertex arrays, which are pointed at the new buffers.
+        foreach (var m in _merged)
         {
-            _merged[i]?.Dispose();
-            _merged[i] = null;
+            m?.Release();
         }
 
         for (var i = 0; i < _splits.Length; i++)
@@ -505,6 +505,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _list.Detach();
         ReleaseGroupBuffers();
         _buffers = [];
+        foreach (var m in _merged)
+        {
+            m?.Dispose();
+        }
+
         _merged = [];
         _splits = [];
         foreach (var shader in _shaders)

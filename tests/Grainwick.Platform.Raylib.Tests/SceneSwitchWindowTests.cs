@@ -27,9 +27,10 @@ public sealed class SceneSwitchWindowTests : IDisposable
             .Scene("Crowd", () => Yard(boxes: 600, drums: 200))
             .Scene("Posts", () => Yard(boxes: 0, drums: 0));
         var probe = new Probe(["Posts", "Crowd"]);
+        var shot = Path.Combine(_dir, "crowd-again.png");
         World? world = null;
         var code = WindowHost.Run(
-            new WindowRunOptions { Scene = "Crowd", Frames = 60, DataDirectory = _dir, KeepWindowSettings = false },
+            new WindowRunOptions { Scene = "Crowd", Frames = 4 * Probe.FramesAScene, ScreenshotPath = shot, DataDirectory = _dir, KeepWindowSettings = false },
             (clock, input) =>
             {
                 world = new World(new WorldOptions { Clock = clock, Input = input, Assets = assets });
@@ -50,6 +51,10 @@ public sealed class SceneSwitchWindowTests : IDisposable
         Assert.Equal(803, again.DrawnInstances);
         Assert.Equal(crowd.Buffers, again.Buffers);
         Assert.Null(WindowHost.Resources());
+
+        // Drawn, not only counted: the merged boxes' brown fills the ground again through buffers made afresh.
+        var px = ScreenshotPixels.Load(shot);
+        Assert.InRange(px.Share(0, px.Height / 2, px.Width, px.Height, static (r, g, b) => r > b + 60 && r > g + 20), 0.1, 1.0);
     }
 
     private static List<SceneObject> Yard(int boxes, int drums)
@@ -87,10 +92,10 @@ public sealed class SceneSwitchWindowTests : IDisposable
         return o;
     }
 
-    /// <summary>Every few frames notes what the GPU holds for the scene drawn, then loads the next scene; quits after the last.</summary>
+    /// <summary>Every few frames notes what the GPU holds for the scene drawn, then loads the next scene, until the last.</summary>
     private sealed class Probe(string[] next) : IFrameSystem
     {
-        private const int FramesAScene = 8;
+        public const int FramesAScene = 8;
         private int _frames;
 
         public FramePhase Phase => FramePhase.Late;
@@ -104,14 +109,16 @@ public sealed class SceneSwitchWindowTests : IDisposable
                 return;
             }
 
-            Seen.Add(WindowHost.Resources() ?? throw new InvalidOperationException("no window"));
             if (Seen.Count > next.Length)
             {
-                world.App.Quit();
                 return;
             }
 
-            world.Scenes.Load(next[Seen.Count - 1]);
+            Seen.Add(WindowHost.Resources() ?? throw new InvalidOperationException("no window"));
+            if (Seen.Count <= next.Length)
+            {
+                world.Scenes.Load(next[Seen.Count - 1]);
+            }
         }
     }
 }
