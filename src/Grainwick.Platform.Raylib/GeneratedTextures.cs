@@ -52,6 +52,20 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     public Texture2D Get(string name) => name.Length > 0 && Find(name) is { } t ? t : White;
 
+    /// <summary>Textures on the GPU now (painted ones as they are first drawn, and sprites) and their bytes with mipmaps.</summary>
+    public (int Count, long Bytes) OnGpu()
+    {
+        var bytes = 0L;
+        foreach (var t in _textures.Values)
+        {
+            // Four bytes a pixel; a full mipmap chain adds a third.
+            var level = (long)t.Width * t.Height * 4;
+            bytes += t.Mipmaps > 1 ? level * 4 / 3 : level;
+        }
+
+        return (_textures.Count, bytes);
+    }
+
     /// <summary>Adds a texture loaded elsewhere (UI sprites from files).</summary>
     public void Add(string name, Texture2D texture) => _textures[name] = texture;
 

@@ -35,6 +35,21 @@ internal sealed unsafe class LodSplit : IDisposable
 
     public uint VboAt(int level) => _levels[level].Vbo;
 
+    /// <summary>Bytes of GPU buffers the split holds, over its levels.</summary>
+    public long GpuBytes
+    {
+        get
+        {
+            var bytes = 0L;
+            foreach (var l in _levels)
+            {
+                bytes += l.GpuBytes;
+            }
+
+            return bytes;
+        }
+    }
+
     /// <summary>The level of an instance (the mesh's unit scaled by the matrix) seen from the eye: how many of the coarse versions' sizes its radius on screen falls below.</summary>
     public static int LevelOf(in Matrix4x4 m, Vector3 eye, float focalPixels, ReadOnlySpan<ProceduralMeshes.Detail> coarse)
     {
@@ -126,6 +141,8 @@ internal sealed unsafe class LodSplit : IDisposable
         public int Count { get; set; }
 
         public uint Vbo { get; private set; }
+
+        public long GpuBytes => Vbo != 0 ? (long)_capacity * sizeof(Matrix4x4) : 0;
 
         public void Reserve(int n)
         {

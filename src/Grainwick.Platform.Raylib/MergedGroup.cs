@@ -30,12 +30,16 @@ internal sealed unsafe class MergedGroup : IDisposable
     private int _capacity;
     private uint[] _vaos = [];
     private uint _ebo;
+    private int _eboBytes;
     private int _eboInstances;
     private uint _eboMesh;
     private uint _pointedAt;
     private int _count;
     private int _version = -1;
     private DrawGroup? _group;
+
+    /// <summary>Bytes of GPU buffers the group holds: its placed corners and their indices.</summary>
+    public long GpuBytes => (_vbo != 0 ? (long)_capacity * Stride : 0) + (_ebo != 0 ? _eboBytes : 0);
 
     /// <summary>True when a group of this mesh and size is drawn merged.</summary>
     public static bool Suits(Mesh mesh, int instances) =>
@@ -170,7 +174,8 @@ internal sealed unsafe class MergedGroup : IDisposable
 
             fixed (ushort* p = pattern)
             {
-                _ebo = Rlgl.LoadVertexBufferElement(p, inChunk * indices * sizeof(ushort), false);
+                _eboBytes = inChunk * indices * sizeof(ushort);
+                _ebo = Rlgl.LoadVertexBufferElement(p, _eboBytes, false);
             }
 
             _eboInstances = inChunk;
@@ -213,6 +218,34 @@ internal sealed unsafe class MergedGroup : IDisposable
         _pointedAt = _vbo;
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>
+    /// Gives back the corner and index buffers; the next draw writes them afresh. The vertex
+    /// arrays stay (a few bytes each, and raylib logs every one unloaded) and are pointed again.
+    /// </summary>
+    public void Release()
+    {
+        if (_vbo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_vbo);
+            _vbo = 0;
+        }
+
+        if (_ebo != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_ebo);
+            _ebo = 0;
+        }
+
+        _capacity = 0;
+        _eboBytes = 0;
+        _eboInstances = 0;
+        _eboMesh = 0;
+        _pointedAt = 0;
+        _count = 0;
+        _version = -1;
+        _group = null;
     }
 
     public void Dispose()

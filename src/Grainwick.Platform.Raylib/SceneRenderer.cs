@@ -436,17 +436,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private static Vector3 ToVec3(Rendering.Color c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    public void Dispose()
+    /// <summary>The GPU buffers the groups hold now (instance matrices, merged corners, split levels) and their bytes.</summary>
+    public (int Buffers, long Bytes) GroupBuffers()
     {
-        _list.Detach();
+        var count = 0;
+        var bytes = 0L;
         foreach (var b in _buffers)
         {
             if (b.Vbo != 0)
             {
-                Rlgl.UnloadVertexBuffer(b.Vbo);
+                count++;
+                bytes += (long)b.Capacity * sizeof(Matrix4x4);
             }
         }
 
+        foreach (var m in _merged)
+        {
+            if (m is { GpuBytes: > 0 })
+            {
+                count++;
+                bytes += m.GpuBytes;
+            }
+        }
+
+        foreach (var split in _splits)
+        {
+            if (split is not null)
+            {
+                count++;
+                bytes += split.GpuBytes;
+            }
+        }
+
+        return (count, bytes);
+    }
+
+    /// <summary>
+    /// Lets go of every group's GPU buffers: at a scene switch the groups are the old scene's, and
+    /// the new one writes its instances afresh anyway, so its first frame makes buffers of its own
+    /// size instead of keeping the largest level's. The shaders stay.
+    /// </summary>
+    public void ReleaseGroupBuffers()
+    {
+        for (var i = 0; i < _buffers.Length; i++)
+        {
+            if (_buffers[i].Vbo != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_buffers[i].Vbo);
+            }
+
+            _buffers[i] = default;
+        }
+
+        // Merged groups keep their vertex arrays, which are pointed at the new buffers.
+        foreach (var m in _merged)
+        {
+            m?.Release();
+        }
+
+        for (var i = 0; i < _splits.Length; i++)
+        {
+            _splits[i]?.Dispose();
+            _splits[i] = null;
+        }
+    }
+
+    public void Dispose()
+    {
+        _list.Detach();
+        ReleaseGroupBuffers();
         _buffers = [];
         foreach (var m in _merged)
         {
@@ -454,11 +512,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _merged = [];
-        foreach (var split in _splits)
-        {
-            split?.Dispose();
-        }
-
         _splits = [];
         foreach (var shader in _shaders)
         {

@@ -105,7 +105,13 @@ public static class WindowHost
             RaylibLog.Detach();
         }
     }
+
+    /// <summary>What the open window holds on the GPU, or null when no window is open.</summary>
+    public static RenderResources? Resources() => WindowSession.Current?.Resources();
 }
+
+/// <summary>Textures and the draw groups' buffers on the GPU, by count and bytes, and the instances the last frame drew.</summary>
+public readonly record struct RenderResources(int Textures, long TextureBytes, int Buffers, long BufferBytes, int DrawnInstances);
 
 /// <summary>What lives while the window is open: meshes, textures, the renderer, the painter, the sound.</summary>
 internal sealed class WindowSession : IDisposable
@@ -119,6 +125,8 @@ internal sealed class WindowSession : IDisposable
     private readonly RaylibAudio _audio;
     private readonly string _dataDir;
     private readonly UiScratch _ui = new();
+    private readonly Action<Scene> _onSceneLoaded;
+    private bool _trimReported;
     private int _raylibShots;
 
     public WindowSession(World world, WindowRunOptions options, RaylibInput input)
@@ -139,6 +147,34 @@ internal sealed class WindowSession : IDisposable
         _audio = new RaylibAudio(world.Log);
         AudioListener.Of(world).Backend = _audio;
         UiSystem.EnsureIn(world);
+        _onSceneLoaded = _ => LetGoOfLastScene();
+        world.Scenes.SceneLoaded += _onSceneLoaded;
+        Current = this;
+    }
+
+    /// <summary>The open window's session (one window at a time), for its figures.</summary>
+    internal static WindowSession? Current { get; private set; }
+
+    internal RenderResources Resources()
+    {
+        var (textures, textureBytes) = _textures.OnGpu();
+        var (buffers, bufferBytes) = _renderer.GroupBuffers();
+        return new RenderResources(textures, textureBytes, buffers, bufferBytes, _renderer.LastStats.Instances);
+    }
+
+    /// <summary>
+    /// At a scene switch the old scene's draw groups give back their GPU buffers, and the C heap
+    /// hands the freed pages back to the system: the GL driver and raylib allocate there, and
+    /// glibc would keep the largest level's buffers for reuse all game long.
+    /// </summary>
+    private void LetGoOfLastScene()
+    {
+        _renderer.ReleaseGroupBuffers();
+        if (!NativeHeap.Trim(out var problem) && !_trimReported)
+        {
+            _trimReported = true;
+            _world.Log.Debug($"Freed native memory stays with the process: {problem}.");
+        }
     }
 
     public int Loop(WindowRunOptions options)
@@ -406,6 +442,12 @@ internal sealed class WindowSession : IDisposable
 
     public void Dispose()
     {
+        _world.Scenes.SceneLoaded -= _onSceneLoaded;
+        if (Current == this)
+        {
+            Current = null;
+        }
+
         AudioListener.Of(_world).Backend = null;
         _audio.Dispose();
         _painter.Dispose();

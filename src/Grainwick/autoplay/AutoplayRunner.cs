@@ -160,9 +160,36 @@ internal static class AutoplayRunner
     // What the process holds after a level, for finding leaks across scene loads.
     private static string Memory(int level)
     {
-        var managed = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
-        var working = Environment.WorkingSet / (1024.0 * 1024.0);
-        return string.Create(CultureInfo.InvariantCulture, $"memory after level {level}: {working:0.0} MB working set, {managed:0.0} MB managed");
+        const double MB = 1024.0 * 1024.0;
+        var managed = GC.GetTotalMemory(forceFullCollection: true) / MB;
+        var working = Environment.WorkingSet / MB;
+        var held = GC.GetGCMemoryInfo().TotalCommittedBytes / MB;
+
+        // The collector keeps room for the next allocations beyond the live heap, as much as the
+        // level allocated lately; a leak is what stays once it gives that back, as it does at
+        // every scene switch.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var settled = Environment.WorkingSet / MB;
+        var line = string.Create(CultureInfo.InvariantCulture, $"memory after level {level}: {working:0.0} MB working set, {managed:0.0} MB managed, {held:0.0} MB held by the collector; {settled:0.0} MB working set once it gave back its room");
+
+        // Where that is: anonymous pages (heaps, the GL driver's buffers), mapped files (code) and
+        // shared pages (compiled code); the C heap; what the GPU holds.
+        if (ResidentMemory.Read() is { } rss)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $": {rss.Anonymous / MB:0.0} MB anonymous, {rss.Files / MB:0.0} MB files, {rss.Shared / MB:0.0} MB shared");
+        }
+
+        if (NativeHeap.Read() is { } heap)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $", C heap {heap.InUse / MB:0.0} MB in use and {heap.FreeKept / MB:0.0} MB free");
+        }
+
+        if (WindowHost.Resources() is { } gpu)
+        {
+            line += string.Create(CultureInfo.InvariantCulture, $", GPU {gpu.Textures} textures of {gpu.TextureBytes / MB:0.0} MB and {gpu.Buffers} group buffers of {gpu.BufferBytes / MB:0.00} MB");
+        }
+
+        return line;
     }
 
     /// <summary>Ends the window a moment after the autopilot is done, so the last dialog can be seen.</summary>
