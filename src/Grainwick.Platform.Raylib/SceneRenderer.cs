@@ -160,6 +160,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private LodSplit?[] _splits = new LodSplit?[64];
     private float _focalPixels;
     private bool _culling;
+    private bool _blending;
 
     public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures, Action<string>? report = null)
     {
@@ -204,6 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels per metre at one metre away, up the screen: how large a thing of a given size is seen.
         _focalPixels = screen.Y / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         _culling = false;
+        _blending = true;
         LastUploaded = 0;
 
         // Solid first; see-through groups after, far to near, without writing depth.
@@ -230,6 +232,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
+        if (!_blending)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
         RL.EndMode3D();
         LastStats = (groups.Count, _list.Instances, _list.Culled);
     }
@@ -266,6 +273,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             _culling = cull;
+        }
+
+        // Solid surfaces overwrite what lies behind them: blending them would read every pixel
+        // back for nothing. Cut-out cards keep it for the soft rims of what they keep.
+        var blend = k.Transparent || cutout;
+        if (blend != _blending)
+        {
+            // The scene draws straight to GL, so nothing waits in raylib's batch to be sent first.
+            if (blend)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+
+            _blending = blend;
         }
 
         var s = shader.Shader;
