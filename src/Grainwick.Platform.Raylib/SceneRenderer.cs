@@ -276,8 +276,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         // Solid surfaces overwrite what lies behind them: blending them would read every pixel
-        // back for nothing. Cut-out cards keep it for the soft rims of what they keep.
-        var blend = k.Transparent || cutout;
+        // back for nothing. Cut-out cards keep it for the soft rims of what they keep, and so does
+        // a solid colour on a texture with see-through pixels.
+        var blend = k.Transparent || cutout || (textured && _textures.IsSeeThrough(k.Texture));
         if (blend != _blending)
         {
             // The scene draws straight to GL, so nothing waits in raylib's batch to be sent first.

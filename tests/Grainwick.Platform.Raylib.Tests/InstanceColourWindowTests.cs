@@ -71,6 +71,44 @@ public sealed class InstanceColourWindowTests : IDisposable
         }
     }
 
+    [DisplayFact("a solid colour on a texture with see-through pixels lets the sky show through them")]
+    public void A_solid_look_on_a_texture_with_see_through_pixels_still_blends_them()
+    {
+        var shot = Path.Combine(_dir, "disc.png");
+        World? world = null;
+        var code = WindowHost.Run(
+            new WindowRunOptions { Scene = "Empty", Frames = 3, ScreenshotPath = shot, DataDirectory = _dir },
+            (clock, input) =>
+            {
+                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() });
+                var cam = new SceneObject("Camera");
+                cam.Transform.LocalPosition = Eye;
+                cam.AddComponent<Camera>().FieldOfView = Fov;
+                world.Instantiate(cam);
+                // A white box whose faces show the engine's soft white disc, its corners see-through.
+                var box = new SceneObject("Disc");
+                var r = box.AddComponent<MeshRenderer>();
+                r.Mesh = MeshKind.Box;
+                r.Size = new Vector3(4, 4, 4);
+                r.Texture = "round";
+                r.Material.Emission = 1f;
+                world.Instantiate(box);
+                return world;
+            });
+        world?.Dispose();
+        Assert.Equal(WindowExitCodes.Ok, code);
+
+        var px = ScreenshotPixels.Load(shot);
+        // The front face's corner, just inside the box, and the sky just beside the box.
+        var corner = Project(new Vector3(1.85f, 1.85f, -2f), px.Width, px.Height);
+        var beside = Project(new Vector3(2.6f, 1.85f, -2f), px.Width, px.Height);
+        var centre = Project(new Vector3(0, 0, -2f), px.Width, px.Height);
+        Assert.Equal((255, 255, 255), px.At((int)centre.X, (int)centre.Y));
+        var (r0, g0, b0) = px.At((int)corner.X, (int)corner.Y);
+        var (r1, g1, b1) = px.At((int)beside.X, (int)beside.Y);
+        Assert.True(Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) <= 9, $"the disc's see-through corner shows ({r0}, {g0}, {b0}), not the sky beside it ({r1}, {g1}, {b1})");
+    }
+
     private static Vector2 Project(Vector3 world, int w, int h)
     {
         var view = Matrix4x4.CreateLookAt(Eye, Eye + Vector3.UnitZ, Vector3.UnitY);
