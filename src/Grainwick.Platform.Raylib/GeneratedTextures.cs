@@ -16,6 +16,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     private readonly Dictionary<string, Task<byte[]>> _painting = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _levels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _sizes = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _seeThrough = new(StringComparer.Ordinal);
     private readonly ArtLibrary _art;
     private readonly Action<string>? _report;
     private Texture2D _white;
@@ -35,6 +36,12 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
     /// <summary>Textures whose see-through parts are cut out.</summary>
     public bool IsCutout(string name) => _art.IsCutout(name);
+
+    /// <summary>
+    /// True when some of the texture's pixels are not fully opaque (a sprite loaded from a file
+    /// counts as such): a surface with it must blend even when its colour is solid.
+    /// </summary>
+    public bool IsSeeThrough(string name) => Find(name) is not null && _seeThrough.Contains(name);
 
     public Texture2D White => _white.Id != 0 ? _white : _white = Find("white") ?? Plain();
 
@@ -67,7 +74,11 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     }
 
     /// <summary>Adds a texture loaded elsewhere (UI sprites from files).</summary>
-    public void Add(string name, Texture2D texture) => _textures[name] = texture;
+    public void Add(string name, Texture2D texture)
+    {
+        _textures[name] = texture;
+        _seeThrough.Add(name);
+    }
 
     public void Dispose()
     {
@@ -99,7 +110,13 @@ internal sealed unsafe class GeneratedTextures : IDisposable
 
         try
         {
-            t = Upload(paint.GetAwaiter().GetResult(), _sizes[name], _levels[name]);
+            var pixels = paint.GetAwaiter().GetResult();
+            if (HasSeeThroughPixel(pixels, _sizes[name]))
+            {
+                _seeThrough.Add(name);
+            }
+
+            t = Upload(pixels, _sizes[name], _levels[name]);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or ArithmeticException)
         {
@@ -118,6 +135,21 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         var tex = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         return tex;
+    }
+
+    /// <summary>True when a pixel of the picture (its first, full-size level) has an alpha below 255.</summary>
+    internal static bool HasSeeThroughPixel(byte[] pixels, int size)
+    {
+        var n = Math.Min(pixels.Length, size * size * 4);
+        for (var i = 3; i < n; i += 4)
+        {
+            if (pixels[i] != 255)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Levels of a full mipmap chain down to one pixel.</summary>

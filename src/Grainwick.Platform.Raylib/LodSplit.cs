@@ -85,6 +85,7 @@ internal sealed unsafe class LodSplit : IDisposable
 
         var changed = !same;
         var matrices = g.Matrices;
+        var tints = g.Tints;
         for (var i = 0; i < count; i++)
         {
             var level = (byte)LevelOf(matrices[i], eye, focalPixels, coarse);
@@ -113,7 +114,7 @@ internal sealed unsafe class LodSplit : IDisposable
         for (var i = 0; i < count; i++)
         {
             var l = _levels[_levelOf[i]];
-            l.Matrices[l.Count++] = matrices[i];
+            l.Matrices[l.Count++] = InstanceTint.Pack(matrices[i], tints[i]);
         }
 
         foreach (var l in _levels)

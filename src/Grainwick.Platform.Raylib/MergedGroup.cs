@@ -22,8 +22,12 @@ internal sealed unsafe class MergedGroup : IDisposable
     private const uint PositionLocation = 0;
     private const uint TexCoordLocation = 1;
     private const uint NormalLocation = 2;
+    private const uint ColorLocation = 3;
     private const int FloatType = 0x1406;
-    private const int FloatsPerVertex = 8;
+    private const int UnsignedByteType = 0x1401;
+
+    // Position, normal, texture corner, and the instance's colour as four bytes in the last.
+    private const int FloatsPerVertex = 9;
     private const int Stride = FloatsPerVertex * sizeof(float);
 
     private uint _vbo;
@@ -96,12 +100,15 @@ internal sealed unsafe class MergedGroup : IDisposable
         var verts = mesh.VertexCount;
         var floats = scratch.Take(count * verts * FloatsPerVertex);
         var matrices = g.Matrices;
+        var tints = g.Tints;
         fixed (float* dst = floats)
         {
             var o = dst;
             for (var i = 0; i < count; i++)
             {
                 var m = matrices[i];
+                var t = tints[i];
+                var rgba = (uint)t.R | ((uint)t.G << 8) | ((uint)t.B << 16) | (255u << 24);
                 var inv = InverseSquaredScale(m);
                 for (var v = 0; v < verts; v++)
                 {
@@ -114,6 +121,7 @@ internal sealed unsafe class MergedGroup : IDisposable
                     o[5] = n.Z;
                     o[6] = mesh.TexCoords[v * 2];
                     o[7] = mesh.TexCoords[(v * 2) + 1];
+                    *(uint*)(o + 8) = rgba;
                     o += FloatsPerVertex;
                 }
             }
@@ -212,6 +220,8 @@ internal sealed unsafe class MergedGroup : IDisposable
             Rlgl.EnableVertexAttribute(NormalLocation);
             Rlgl.SetVertexAttribute(TexCoordLocation, 2, FloatType, false, Stride, at + (6 * sizeof(float)));
             Rlgl.EnableVertexAttribute(TexCoordLocation);
+            Rlgl.SetVertexAttribute(ColorLocation, 4, UnsignedByteType, true, Stride, at + (8 * sizeof(float)));
+            Rlgl.EnableVertexAttribute(ColorLocation);
             Rlgl.EnableVertexBufferElement(_ebo);
         }
 

@@ -19,10 +19,12 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     private Font _regular;
     private Font _bold;
     private readonly bool _ownFonts;
+    private readonly PlainFills _plain;
 
-    public RaylibPainter(GeneratedTextures textures, string assetsDir, Log log)
+    public RaylibPainter(GeneratedTextures textures, PlainFills plain, string assetsDir, Log log)
     {
         _textures = textures;
+        _plain = plain;
         _log = log;
         _spriteDir = Path.Combine(assetsDir, "sprites");
         var codepoints = Codepoints();
@@ -92,13 +94,23 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         }
     }
 
-    public void FillRect(UiRect rect, UColor color) => RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+    public void FillRect(UiRect rect, UColor color)
+    {
+        if (PlainFills.IsLarge(rect.Width, rect.Height) && _plain.Begin(color.A == 255))
+        {
+            RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+            _plain.End();
+            return;
+        }
+
+        RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+    }
 
     public void DrawTexture(string texture, UiRect rect, Vector4 uv, UColor tint)
     {
         if (texture.Length == 0 || !TryTexture(texture, out var tex))
         {
-            RL.DrawRectangleRec(ToRect(rect), ToColor(tint));
+            FillRect(rect, tint);
             return;
         }
 

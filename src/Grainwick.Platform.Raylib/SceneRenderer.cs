@@ -17,12 +17,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // ridge), lit once per face in the vertex shader since the light cannot change across such a
     // face (the same colour as per pixel, for less work on every pixel); TEXTURED unless the look is
     // plain white; CUTOUT for cards whose see-through parts are cut out; MERGED for a group whose
-    // instances were merged into one mesh in world space.
+    // instances were merged into one mesh in world space. Each instance's own colour comes with it
+    // (see InstanceTint; a merged group's corners carry it).
     private const string VertexShader = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        #ifndef MERGED
+        #ifdef MERGED
+        in vec4 vertexColor;
+        #else
         in mat4 instanceTransform;
         #endif
         uniform mat4 mvp;
@@ -42,6 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         flat out vec3 lightBack;
         #else
         out vec3 fragNormal;
+        flat out vec3 fragTint;
         #endif
         void main()
         {
@@ -49,11 +53,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Already in the world: a merged group's corners were placed when it was merged.
             vec4 world = vec4(vertexPosition, 1.0);
             vec3 n = vertexNormal;
+            vec3 tint = vertexColor.rgb;
         #else
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat4 t = instanceTransform;
+            vec3 tint = vec3(t[0][3], t[1][3], t[2][3]);
+            t[0][3] = 0.0;
+            t[1][3] = 0.0;
+            t[2][3] = 0.0;
+            vec4 world = t * vec4(vertexPosition, 1.0);
             // Scale then rotation: the normal matrix is the columns divided by their squared lengths
             // (no per-vertex inverse, which software GL pays dearly for).
-            mat3 m = mat3(instanceTransform);
+            mat3 m = mat3(t);
             vec3 s2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             vec3 n = m * (vertexNormal / max(s2, vec3(1e-8)));
         #endif
@@ -65,11 +75,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             // Both sides, since planes and cards are seen from below too.
             n = normalize(n);
             // A glowing look keeps its own colour: mix(base * light, base, e) is base * mix(light, 1, e).
-            lightFront = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission);
-            lightBack = mix(ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0), vec3(1.0), emission);
+            // The instance's colour goes in with the light, as both are the same across a face.
+            lightFront = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission) * tint;
+            lightBack = mix(ambient * (0.55 - 0.45 * n.y) + lightColor * max(dot(n, lightDir), 0.0), vec3(1.0), emission) * tint;
         #else
             // Left unnormalised: the fragment shader normalises the interpolated normal anyway.
             fragNormal = n;
+            fragTint = tint;
         #endif
             gl_Position = mvp * world;
         }
@@ -86,6 +98,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         flat in vec3 lightBack;
         #else
         in vec3 fragNormal;
+        flat in vec3 fragTint;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -111,7 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         #else
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) { n = -n; }
-            vec3 light = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission);
+            vec3 light = mix(ambient * (0.55 + 0.45 * n.y) + lightColor * max(dot(n, -lightDir), 0.0), vec3(1.0), emission) * fragTint;
         #endif
             vec3 c = base.rgb * light;
             float fog = clamp(length(fragView) * fogScale.x - fogScale.y, 0.0, 1.0);
@@ -140,10 +153,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private MergedGroup?[] _merged = new MergedGroup?[64];
     private readonly MergedGroup.Scratch _scratch = new();
 
+    // Matrices with their instances' colours packed in, on their way to a buffer.
+    private Matrix4x4[] _packed = new Matrix4x4[64];
+
     // Groups of round meshes split into those seen large and those seen small, by group id.
     private LodSplit?[] _splits = new LodSplit?[64];
     private float _focalPixels;
     private bool _culling;
+    private bool _blending;
 
     public SceneRenderer(ProceduralMeshes meshes, GeneratedTextures textures, Action<string>? report = null)
     {
@@ -188,6 +205,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels per metre at one metre away, up the screen: how large a thing of a given size is seen.
         _focalPixels = screen.Y / (2f * MathF.Tan(view.FieldOfView * MathF.PI / 360f));
         _culling = false;
+        _blending = true;
         LastUploaded = 0;
 
         // Solid first; see-through groups after, far to near, without writing depth.
@@ -214,6 +232,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         Rlgl.EnableBackfaceCulling();
+        if (!_blending)
+        {
+            Rlgl.EnableColorBlend();
+        }
+
         RL.EndMode3D();
         LastStats = (groups.Count, _list.Instances, _list.Culled);
     }
@@ -251,6 +274,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             _culling = cull;
+        }
+
+        // Solid surfaces overwrite what lies behind them: blending them would read every pixel
+        // back for nothing. Cut-out cards keep it for the soft rims of what they keep, and so does
+        // a solid colour on a texture with see-through pixels.
+        var blend = k.Transparent || cutout || (textured && _textures.IsSeeThrough(k.Texture));
+        if (blend != _blending)
+        {
+            // The scene draws straight to GL, so nothing waits in raylib's batch to be sent first.
+            if (blend)
+            {
+                Rlgl.EnableColorBlend();
+            }
+            else
+            {
+                Rlgl.DisableColorBlend();
+            }
+
+            _blending = blend;
         }
 
         var s = shader.Shader;
@@ -411,8 +453,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             b.Vbo = Rlgl.LoadVertexBuffer(null, b.Capacity * sizeof(Matrix4x4), true);
         }
 
-        // A System.Numerics matrix (row vectors) lies in memory as GL's column-major mat4 of the same transform: it goes as it is.
-        fixed (Matrix4x4* p = g.Matrices)
+        // A System.Numerics matrix (row vectors) lies in memory as GL's column-major mat4 of the same transform: it goes as it is, colour packed in.
+        if (_packed.Length < g.Count)
+        {
+            _packed = new Matrix4x4[Math.Max(g.Count, _packed.Length * 2)];
+        }
+
+        InstanceTint.PackAll(g.Matrices, g.Tints, g.Count, _packed);
+        fixed (Matrix4x4* p = _packed)
         {
             Rlgl.UpdateVertexBuffer(b.Vbo, p, g.Count * sizeof(Matrix4x4), 0);
         }

@@ -122,6 +122,7 @@ internal sealed class WindowSession : IDisposable
     private readonly GeneratedTextures _textures;
     private readonly SceneRenderer _renderer;
     private readonly RaylibPainter _painter;
+    private readonly PlainFills _plain = new();
     private readonly RaylibAudio _audio;
     private readonly string _dataDir;
     private readonly UiScratch _ui = new();
@@ -143,7 +144,7 @@ internal sealed class WindowSession : IDisposable
             world.Log.Error("The scene shader did not compile; models draw unlit.");
         }
 
-        _painter = new RaylibPainter(_textures, assets, world.Log);
+        _painter = new RaylibPainter(_textures, _plain, assets, world.Log);
         _audio = new RaylibAudio(world.Log);
         AudioListener.Of(world).Backend = _audio;
         UiSystem.EnsureIn(world);
@@ -284,7 +285,12 @@ internal sealed class WindowSession : IDisposable
         var skyHeight = SkyHeight(cam, screen.Y);
         if (skyHeight > 0)
         {
+            var plain = _plain.Begin(opaque: true);
             RL.DrawRectangleGradientV(0, 0, (int)screen.X, skyHeight, new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
+            if (plain)
+            {
+                _plain.End();
+            }
         }
         UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen, _ui);
         Rlgl.DrawRenderBatchActive();
@@ -451,6 +457,7 @@ internal sealed class WindowSession : IDisposable
         AudioListener.Of(_world).Backend = null;
         _audio.Dispose();
         _painter.Dispose();
+        _plain.Dispose();
         _renderer.Dispose();
         _textures.Dispose();
         _meshes.Dispose();

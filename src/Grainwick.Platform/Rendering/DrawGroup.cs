@@ -4,7 +4,8 @@ namespace Grainwick.Platform.Rendering;
 
 /// <summary>
 /// The instances of one draw call. A group keeps every instance of its key between frames and
-/// hands out those in view as <see cref="Matrices"/> (System.Numerics layout); <see cref="Version"/>
+/// hands out those in view as <see cref="Matrices"/> (System.Numerics layout) with each one's colour
+/// in <see cref="Tints"/> (the key's colour is white when its instances carry their own); <see cref="Version"/>
 /// changes only when that set or one of its matrices does, so the window uploads only then.
 /// </summary>
 public sealed class DrawGroup
@@ -16,12 +17,14 @@ public sealed class DrawGroup
     private const int KeptCapacity = 256;
 
     private Matrix4x4[] _all = new Matrix4x4[StartCapacity];
+    private Color[] _allTints = new Color[StartCapacity];
     private Vector4[] _bounds = new Vector4[16];
     private Entry?[] _owners = new Entry?[16];
     private int[] _parts = new int[16];
     private bool[] _visible = new bool[16];
     private int _total;
     private Matrix4x4[] _extra = new Matrix4x4[16];
+    private Color[] _extraTints = new Color[16];
     private int _extraCount;
     private int _lastExtraCount;
     private bool _changed = true;
@@ -39,6 +42,9 @@ public sealed class DrawGroup
 
     /// <summary>The instances in view, the first <see cref="Count"/> of them.</summary>
     public Matrix4x4[] Matrices { get; private set; } = new Matrix4x4[16];
+
+    /// <summary>The colour of each instance in view, beside <see cref="Matrices"/>; multiplied with the key's.</summary>
+    public Color[] Tints { get; private set; } = new Color[16];
 
     public int Count { get; private set; }
 
@@ -60,12 +66,13 @@ public sealed class DrawGroup
     /// <summary>Instances the group has room for without growing.</summary>
     internal int Capacity => Math.Max(_all.Length, Matrices.Length);
 
-    internal int Add(Matrix4x4 m, Vector4 bounds, Entry owner, int part)
+    internal int Add(Matrix4x4 m, Color tint, Vector4 bounds, Entry owner, int part)
     {
         if (_total == _all.Length)
         {
             var n = _all.Length * 2;
             Array.Resize(ref _all, n);
+            Array.Resize(ref _allTints, n);
             Array.Resize(ref _bounds, n);
             Array.Resize(ref _owners, n);
             Array.Resize(ref _parts, n);
@@ -74,6 +81,7 @@ public sealed class DrawGroup
 
         var i = _total++;
         _all[i] = m;
+        _allTints[i] = tint;
         _bounds[i] = bounds;
         _owners[i] = owner;
         _parts[i] = part;
@@ -82,14 +90,15 @@ public sealed class DrawGroup
         return i;
     }
 
-    internal void Set(int slot, Matrix4x4 m, Vector4 bounds)
+    internal void Set(int slot, Matrix4x4 m, Color tint, Vector4 bounds)
     {
-        if (_all[slot] == m && _bounds[slot] == bounds)
+        if (_all[slot] == m && _allTints[slot] == tint && _bounds[slot] == bounds)
         {
             return;
         }
 
         _all[slot] = m;
+        _allTints[slot] = tint;
         _bounds[slot] = bounds;
         _changed = true;
     }
@@ -101,6 +110,7 @@ public sealed class DrawGroup
         if (slot != last)
         {
             _all[slot] = _all[last];
+            _allTints[slot] = _allTints[last];
             _bounds[slot] = _bounds[last];
             _owners[slot] = _owners[last];
             _parts[slot] = _parts[last];
@@ -144,6 +154,7 @@ public sealed class DrawGroup
         if (_all.Length > KeptCapacity)
         {
             _all = new Matrix4x4[StartCapacity];
+            _allTints = new Color[StartCapacity];
             _bounds = new Vector4[StartCapacity];
             _owners = new Entry?[StartCapacity];
             _parts = new int[StartCapacity];
@@ -153,11 +164,13 @@ public sealed class DrawGroup
         if (Matrices.Length > KeptCapacity)
         {
             Matrices = new Matrix4x4[StartCapacity];
+            Tints = new Color[StartCapacity];
         }
 
         if (_extra.Length > KeptCapacity)
         {
             _extra = new Matrix4x4[StartCapacity];
+            _extraTints = new Color[StartCapacity];
         }
     }
 
@@ -170,25 +183,31 @@ public sealed class DrawGroup
         if (_extra.Length < need)
         {
             Array.Resize(ref _extra, Math.Max(need, _extra.Length * 2));
+            Array.Resize(ref _extraTints, _extra.Length);
         }
 
         if (Matrices.Length < _total + need)
         {
             // Kept as they are: a build that finds nothing changed draws them again.
             var m = Matrices;
+            var t = Tints;
             Array.Resize(ref m, Math.Max(_total + need, m.Length * 2));
+            Array.Resize(ref t, m.Length);
             Matrices = m;
+            Tints = t;
         }
     }
 
     /// <summary>A particle, for this frame only.</summary>
-    internal void AddExtra(Matrix4x4 m)
+    internal void AddExtra(Matrix4x4 m, Color tint)
     {
         if (_extraCount == _extra.Length)
         {
             Array.Resize(ref _extra, _extra.Length * 2);
+            Array.Resize(ref _extraTints, _extra.Length);
         }
 
+        _extraTints[_extraCount] = tint;
         _extra[_extraCount++] = m;
         HeldParticles = true;
     }
@@ -249,15 +268,18 @@ public sealed class DrawGroup
         if (Matrices.Length < need)
         {
             Matrices = new Matrix4x4[Math.Max(need, Matrices.Length * 2)];
+            Tints = new Color[Matrices.Length];
         }
 
         var matrices = Matrices;
+        var tints = Tints;
         var n = 0;
         var reach = 0f;
         for (var i = 0; i < _total; i++)
         {
             if (_visible[i])
             {
+                tints[n] = _allTints[i];
                 matrices[n++] = _all[i];
                 reach = MathF.Max(reach, _bounds[i].W);
             }
@@ -266,6 +288,7 @@ public sealed class DrawGroup
         Reach = reach;
 
         Array.Copy(_extra, 0, matrices, n, _extraCount);
+        Array.Copy(_extraTints, 0, tints, n, _extraCount);
         Count = n + _extraCount;
     }
 

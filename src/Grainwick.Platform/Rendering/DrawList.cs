@@ -289,14 +289,15 @@ public sealed class DrawList
         Clear(e, 1);
     }
 
-    private void Place(Entry e, int part, DrawKey key, Matrix4x4 m, Vector4 bounds)
+    private void Place(Entry e, int part, DrawKey look, Matrix4x4 m, Vector4 bounds)
     {
+        var (key, tint) = look.SplitTint();
         if (part < e.Count)
         {
             var g = e.Groups[part];
             if (g.Key.Equals(key))
             {
-                g.Set(e.Slots[part], m, bounds);
+                g.Set(e.Slots[part], m, tint, bounds);
                 return;
             }
 
@@ -320,7 +321,7 @@ public sealed class DrawList
 
         var target = GroupFor(key);
         e.Groups[part] = target;
-        e.Slots[part] = target.Add(m, bounds, e, part);
+        e.Slots[part] = target.Add(m, tint, bounds, e, part);
     }
 
     /// <summary>Takes out a renderer's instances from <paramref name="from"/> on.</summary>
@@ -365,7 +366,8 @@ public sealed class DrawList
             var e = emitters[i];
             // Room for an emitter's particles is made while it is still quiet, as the scene starts,
             // rather than on its first puff in the middle of play.
-            var g = GroupFor(new DrawKey(MeshKind.Box, "", e.EffectiveColor, Vector2.Zero, Vector2.One, 0.5f));
+            var (key, tint) = new DrawKey(MeshKind.Box, "", e.EffectiveColor, Vector2.Zero, Vector2.One, 0.5f).SplitTint();
+            var g = GroupFor(key);
             g.ReserveExtra(Math.Max(e.MaxParticles, e.Count));
             if (e.Count == 0)
             {
@@ -382,7 +384,7 @@ public sealed class DrawList
                     continue;
                 }
 
-                g.AddExtra(Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p.Position));
+                g.AddExtra(Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(p.Position), tint);
             }
         }
 

@@ -47,6 +47,59 @@ public class DrawListTests
     }
 
     [Fact]
+    public void Solid_looks_differing_only_in_colour_share_a_group_and_each_instance_keeps_its_colour_as_others_go()
+    {
+        // Name, where, colour, opacity. The one behind the camera is kept but not drawn.
+        (string Name, Vector3 At, Color Colour, float Opacity)[] boxes =
+        [
+            ("Red", new Vector3(-2, 0, 5), new Color(200, 30, 30), 1f),
+            ("Blue", new Vector3(0, 0, 5), new Color(30, 30, 200), 1f),
+            ("Green", new Vector3(2, 0, 5), new Color(30, 200, 30), 1f),
+            ("Behind", new Vector3(0, 0, -30), new Color(90, 90, 90), 1f),
+            ("Yellow", new Vector3(4, 0, 5), new Color(220, 220, 30), 1f),
+            ("GlassA", new Vector3(0, 2, 5), new Color(200, 30, 30), 0.5f),
+            ("GlassB", new Vector3(2, 2, 5), new Color(30, 30, 200), 0.5f),
+        ];
+        var root = new SceneObject("Root");
+        foreach (var (name, at, colour, opacity) in boxes)
+        {
+            var o = new SceneObject(name);
+            o.Transform.LocalPosition = at;
+            var r = o.AddComponent<MeshRenderer>();
+            r.Mesh = MeshKind.Box;
+            r.Color = colour;
+            r.Opacity = opacity;
+            o.SetParent(root);
+        }
+
+        using var host = WorldWith(root);
+        var list = new DrawList();
+
+        void Check(params string[] solid)
+        {
+            list.Build(host.World, Ahead);
+            var shared = list.Groups.Single(g => !g.Key.Transparent);
+            Assert.Equal(Color.White, shared.Key.Color);
+            var seen = Enumerable.Range(0, shared.Count).Select(i => (shared.Matrices[i].Translation, shared.Tints[i])).OrderBy(t => t.Translation.X);
+            var expected = boxes.Where(b => solid.Contains(b.Name)).Select(b => (b.At, b.Colour)).OrderBy(t => t.At.X);
+            Assert.Equal(expected, seen);
+
+            // See-through looks keep their colour in the key: their groups are ordered far to near as wholes.
+            Assert.Equal([new Color(30, 30, 200, 128), new Color(200, 30, 30, 128)], list.Groups.Where(g => g.Key.Transparent).Select(g => g.Key.Color).OrderBy(c => c.R));
+            Assert.All(list.Groups.Where(g => g.Key.Transparent), g => Assert.Equal(Color.White, g.Tints[0]));
+        }
+
+        Check("Red", "Blue", "Green", "Yellow");
+
+        // The last instance takes a removed one's place, its colour with it; a recoloured one keeps its place.
+        host.World.Find("Root/Red")!.SetActive(false);
+        host.World.Find("Root/Green")!.GetComponent<MeshRenderer>()!.Color = new Color(10, 120, 10);
+        host.Step();
+        boxes[2].Colour = new Color(10, 120, 10);
+        Check("Blue", "Green", "Yellow");
+    }
+
+    [Fact]
     public void Objects_behind_the_camera_or_past_its_far_plane_are_culled_and_inactive_ones_never_drawn()
     {
         var root = new SceneObject("Root");
