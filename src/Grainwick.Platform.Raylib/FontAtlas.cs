@@ -106,9 +106,26 @@ internal static unsafe class FontAtlas
 
         private static delegate* unmanaged<int, int, int*, void> Find()
         {
+            // On X the window system's library is loaded already and hands out any GL call; loading
+            // the whole GL library for one call would cost more than the atlas saves.
+            if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
+                && NativeLibrary.TryLoad("libGLX.so.0", out var glx)
+                && NativeLibrary.TryGetExport(glx, "glXGetProcAddressARB", out var lookup))
+            {
+                var name = "glTexParameteriv\0"u8;
+                fixed (byte* n = name)
+                {
+                    var fn = ((delegate* unmanaged<byte*, nint>)lookup)(n);
+                    if (fn != 0)
+                    {
+                        return (delegate* unmanaged<int, int, int*, void>)fn;
+                    }
+                }
+            }
+
             string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
                 : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-                : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+                : ["libGL.so.1", "libOpenGL.so.0"];
             foreach (var name in names)
             {
                 if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glTexParameteriv", out var fn))
