@@ -1,12 +1,10 @@
-using System.Text.RegularExpressions;
-
 namespace Grainwick.Platform.Raylib;
 
 /// <summary>
 /// Tells before opening a window whether a display is there: on Linux Raylib crashes instead of
 /// failing when its window system cannot start, so the window checks first.
 /// </summary>
-public static partial class DisplayProbe
+public static class DisplayProbe
 {
     /// <summary>Null when a window can be tried; otherwise why not.</summary>
     public static string? WhyNoDisplay()
@@ -23,8 +21,7 @@ public static partial class DisplayProbe
         }
 
         // A local display ":N" listens on a socket file; remote and unusual forms are left to the window system.
-        var local = LocalDisplay().Match(display);
-        if (local.Success && !File.Exists($"/tmp/.X11-unix/X{local.Groups[1].Value}"))
+        if (LocalDisplayNumber(display) is { } number && !File.Exists($"/tmp/.X11-unix/X{number}"))
         {
             return $"no X server answers on display {display}.";
         }
@@ -32,6 +29,27 @@ public static partial class DisplayProbe
         return null;
     }
 
-    [GeneratedRegex(@"^(?:unix)?:(\d+)(?:\.\d+)?$")]
-    private static partial Regex LocalDisplay();
+    /// <summary>N of a local display ":N", ":N.S", "unix:N" or "unix:N.S"; null for any other form.</summary>
+    /// <remarks>Read by hand: a pattern here would load the regular expression library at every start.</remarks>
+    internal static string? LocalDisplayNumber(string display)
+    {
+        var rest = display.AsSpan();
+        if (rest.StartsWith("unix"))
+        {
+            rest = rest[4..];
+        }
+
+        if (!rest.StartsWith(":"))
+        {
+            return null;
+        }
+
+        rest = rest[1..];
+        var dot = rest.IndexOf('.');
+        var number = dot < 0 ? rest : rest[..dot];
+        var screen = dot < 0 ? "0" : rest[(dot + 1)..];
+        return AllDigits(number) && AllDigits(screen) ? number.ToString() : null;
+    }
+
+    private static bool AllDigits(ReadOnlySpan<char> s) => s.Length > 0 && !s.ContainsAnyExceptInRange('0', '9');
 }

@@ -51,8 +51,8 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             return default;
         }
 
-        var font = RL.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
-        if (font.GlyphCount <= 0 || font.Texture.Id == RL.GetFontDefault().Texture.Id)
+        var font = FontAtlas.Load(path, FontAtlasSize, codepoints);
+        if (font.GlyphCount <= 0 || font.Texture.Id == 0)
         {
             _log.Error($"The font {path} could not be read; text uses Raylib's built-in font.");
             return default;

@@ -10,12 +10,13 @@ namespace Grainwick.Platform.Services;
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
-    private readonly Func<ProcessStartInfo, bool> _start;
+    // Null for the real system: the process library loads only when a page is first opened.
+    private readonly Func<ProcessStartInfo, bool>? _start;
     private readonly OSPlatform _platform;
 
     public SystemLinkOpener()
-        : this(StartProcess, CurrentPlatform())
     {
+        _platform = CurrentPlatform();
     }
 
     /// <summary>For tests: a stand-in for starting the process, and the system to act as.</summary>
@@ -33,7 +34,8 @@ public sealed class SystemLinkOpener : ILinkOpener
             return false;
         }
 
-        return _start(StartInfo(checkedUrl, _platform));
+        var info = StartInfo(checkedUrl, _platform);
+        return _start is null ? StartProcess(info) : _start(info);
     }
 
     /// <summary>The process that opens the address on that system.</summary>

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Grainwick.Platform.Storage;
 
@@ -58,6 +58,11 @@ internal static class ProgressFile
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    // A look through SQLite's locks waits out another program's write for a while; the others read
+    // a file without locks or a private copy, and wait as long as a command waits by default.
+    private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan DefaultWait = TimeSpan.FromSeconds(30);
+
     /// <summary>
     /// Looks at the file in place. Without a WAL it is read as immutable (no lock, nothing created
     /// beside it); with one, through a read-only connection, which never merges the WAL into the file.
@@ -71,8 +76,8 @@ internal static class ProgressFile
         }
 
         return File.Exists(path + "-wal")
-            ? WithConnection($"Data Source={path};Mode=ReadOnly;Pooling=False;Default Timeout=5")
-            : WithConnection(ImmutableConnectionString(path));
+            ? WithConnection(path, LockWait)
+            : WithConnection(ImmutableName(path), DefaultWait);
     }
 
     /// <summary>
@@ -81,7 +86,7 @@ internal static class ProgressFile
     /// after this look agrees.
     /// </summary>
     public static FileLook InspectLocked(string path) =>
-        LookAtBytes(path) ?? WithConnection($"Data Source={path};Mode=ReadOnly;Pooling=False;Default Timeout=5");
+        LookAtBytes(path) ?? WithConnection(path, LockWait);
 
     /// <summary>
     /// Reads a file that this process must not or cannot write: a WAL with frames is read from a
@@ -99,7 +104,7 @@ internal static class ProgressFile
         var wal = new FileInfo(path + "-wal");
         if (!wal.Exists || wal.Length == 0)
         {
-            return WithConnection(ImmutableConnectionString(path));
+            return WithConnection(ImmutableName(path), DefaultWait);
         }
 
         var copyDir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "grainwick-read-" + Guid.NewGuid().ToString("N"));
@@ -109,12 +114,12 @@ internal static class ProgressFile
             var copy = System.IO.Path.Combine(copyDir, SqliteStore.FileName);
             File.Copy(path, copy);
             File.Copy(wal.FullName, copy + "-wal");
-            return WithConnection($"Data Source={copy};Mode=ReadOnly;Pooling=False");
+            return WithConnection(copy, DefaultWait);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // No room for a copy: the file alone still holds everything up to its last checkpoint.
-            var look = WithConnection(ImmutableConnectionString(path));
+            var look = WithConnection(ImmutableName(path), DefaultWait);
             return look with { Problem = look.Problem ?? $"its newest changes could not be read ({ex.Message})" };
         }
         finally
@@ -131,19 +136,17 @@ internal static class ProgressFile
     }
 
     /// <summary>Reads every row, sorting the sound ones from the rest; the connection may be read-only.</summary>
-    public static FileLook ReadRows(SqliteConnection connection, FileVerdict verdict, long version)
+    public static FileLook ReadRows(SqliteFile connection, FileVerdict verdict, long version)
     {
         var notNull = new Dictionary<string, bool>(StringComparer.Ordinal);
         var keyIsPrimary = false;
-        using (var info = connection.CreateCommand())
+        using (var info = connection.Prepare("SELECT name, \"notnull\", pk FROM pragma_table_info('progress')"))
         {
-            info.CommandText = "SELECT name, \"notnull\", pk FROM pragma_table_info('progress')";
-            using var reader = info.ExecuteReader();
-            while (reader.Read())
+            while (info.Step())
             {
-                var name = reader.GetString(0);
-                notNull[name] = reader.GetInt64(1) != 0;
-                keyIsPrimary |= name == "key" && reader.GetInt64(2) == 1;
+                var name = info.Text(0);
+                notNull[name] = info.Int64(1) != 0;
+                keyIsPrimary |= name == "key" && info.Int64(2) == 1;
             }
         }
 
@@ -155,13 +158,11 @@ internal static class ProgressFile
 
         var values = new Dictionary<string, StoreValue>(StringComparer.Ordinal);
         var unsound = 0;
-        using (var cmd = connection.CreateCommand())
+        using (var rows = connection.Prepare("SELECT key, is_float, value, typeof(key), typeof(is_float), typeof(value) FROM progress ORDER BY rowid"))
         {
-            cmd.CommandText = "SELECT key, is_float, value, typeof(key), typeof(is_float), typeof(value) FROM progress ORDER BY rowid";
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read())
+            while (rows.Step())
             {
-                if (ReadRow(reader) is { } row && !values.ContainsKey(row.Key))
+                if (ReadRow(rows) is { } row && !values.ContainsKey(row.Key))
                 {
                     values.Add(row.Key, row.Value);
                 }
@@ -183,47 +184,37 @@ internal static class ProgressFile
     }
 
     /// <summary>True when SQLite's error says the file is damaged or no database.</summary>
-    public static bool IsCorruption(SqliteException ex) => ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;
+    public static bool IsCorruption(SqliteFault ex) => ex.Code is SqliteCorrupt or SqliteNotADatabase;
 
     /// <summary>True when another connection holds a lock that stopped this one.</summary>
-    public static bool IsBusy(SqliteException ex) => ex.SqliteErrorCode is SqliteBusy or SqliteLocked;
+    public static bool IsBusy(SqliteFault ex) => ex.Code is SqliteBusy or SqliteLocked;
 
-    public static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        return cmd.ExecuteScalar();
-    }
+    public static object? Scalar(SqliteFile connection, string sql) => connection.Scalar(sql);
 
-    public static void Execute(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    public static void Execute(SqliteFile connection, string sql) => connection.Execute(sql);
 
-    private static KeyValuePair<string, StoreValue>? ReadRow(SqliteDataReader reader)
+    private static KeyValuePair<string, StoreValue>? ReadRow(SqliteFile.Statement reader)
     {
-        if (reader.GetString(3) != "text" || reader.GetString(4) != "integer")
+        if (reader.Text(3) != "text" || reader.Text(4) != "integer")
         {
             return null;
         }
 
-        var key = reader.GetString(0);
-        var isFloat = reader.GetInt64(1) != 0;
-        var type = reader.GetString(5);
+        var key = reader.Text(0);
+        var isFloat = reader.Int64(1) != 0;
+        var type = reader.Text(5);
         if (isFloat)
         {
             return type switch
             {
-                "real" or "integer" => new(key, StoreValue.OfFloat((float)reader.GetDouble(2))),
+                "real" or "integer" => new(key, StoreValue.OfFloat((float)reader.Double(2))),
                 // SQLite has no NaN: the game stores it as a NULL float.
                 "null" => new(key, StoreValue.OfFloat(float.NaN)),
                 _ => null,
             };
         }
 
-        return type == "integer" && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue and var i
+        return type == "integer" && reader.Int64(2) is >= int.MinValue and <= int.MaxValue and var i
             ? new(key, StoreValue.OfInt((int)i))
             : null;
     }
@@ -254,60 +245,29 @@ internal static class ProgressFile
         }
     }
 
-    private static string ImmutableConnectionString(string path) =>
-        $"Data Source={new Uri(path).AbsoluteUri}?immutable=1;Mode=ReadOnly;Pooling=False";
+    private static string ImmutableName(string path) => $"{new Uri(path).AbsoluteUri}?immutable=1";
 
-    private static FileLook WithConnection(string connectionString)
+    /// <summary>Read-only, inside one read transaction: every check sees the same state of the file.</summary>
+    private static FileLook WithConnection(string name, TimeSpan lockWait)
     {
         try
         {
-            using var connection = new SqliteConnection(connectionString);
-            connection.Open();
-            // One read transaction: every check below sees the same state of the file.
-            using var tx = connection.BeginTransaction(deferred: true);
-            var check = Scalar(connection, "PRAGMA quick_check") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
+            using var connection = SqliteFile.Open(name, readOnly: true, lockWait);
+            connection.Execute("BEGIN");
+            try
             {
-                return FileLook.Of(FileVerdict.Refused, $"integrity check: {check}");
+                return Look(connection);
             }
-
-            var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            var tables = new List<string>();
-            using (var cmd = connection.CreateCommand())
+            finally
             {
-                cmd.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name";
-                using var reader = cmd.ExecuteReader();
-                while (reader.Read())
-                {
-                    tables.Add(reader.GetString(0));
-                }
+                raw.sqlite3_exec(connection.Handle, "ROLLBACK");
             }
-
-            if (version > SchemaVersion)
-            {
-                // A newer game's file: what it holds is read if its table is still the one we know.
-                var look = tables.Contains("progress") ? ReadRows(connection, FileVerdict.Newer, version) : FileLook.Of(FileVerdict.Newer);
-                return look with { Verdict = FileVerdict.Newer, Version = version };
-            }
-
-            if (tables.Count == 0 && version == 0)
-            {
-                return FileLook.Of(FileVerdict.Empty);
-            }
-
-            if (tables is not ["progress"])
-            {
-                var names = tables.Count == 0 ? "no tables" : "the tables " + string.Join(", ", tables);
-                return FileLook.Of(FileVerdict.Refused, $"it is another program's database ({names})");
-            }
-
-            return ReadRows(connection, FileVerdict.Ours, version);
         }
-        catch (SqliteException ex) when (IsCorruption(ex))
+        catch (SqliteFault ex) when (IsCorruption(ex))
         {
             return FileLook.Of(FileVerdict.Refused, ex.Message);
         }
-        catch (SqliteException ex)
+        catch (SqliteFault ex)
         {
             return FileLook.Of(FileVerdict.Unreadable, ex.Message);
         }
@@ -315,5 +275,44 @@ internal static class ProgressFile
         {
             return FileLook.Of(FileVerdict.Unreadable, ex.Message);
         }
+    }
+
+    private static FileLook Look(SqliteFile connection)
+    {
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (!string.Equals(check, "ok", StringComparison.Ordinal))
+        {
+            return FileLook.Of(FileVerdict.Refused, $"integrity check: {check}");
+        }
+
+        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var tables = new List<string>();
+        using (var schema = connection.Prepare("SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name"))
+        {
+            while (schema.Step())
+            {
+                tables.Add(schema.Text(0));
+            }
+        }
+
+        if (version > SchemaVersion)
+        {
+            // A newer game's file: what it holds is read if its table is still the one we know.
+            var look = tables.Contains("progress") ? ReadRows(connection, FileVerdict.Newer, version) : FileLook.Of(FileVerdict.Newer);
+            return look with { Verdict = FileVerdict.Newer, Version = version };
+        }
+
+        if (tables.Count == 0 && version == 0)
+        {
+            return FileLook.Of(FileVerdict.Empty);
+        }
+
+        if (tables is not ["progress"])
+        {
+            var names = tables.Count == 0 ? "no tables" : "the tables " + string.Join(", ", tables);
+            return FileLook.Of(FileVerdict.Refused, $"it is another program's database ({names})");
+        }
+
+        return ReadRows(connection, FileVerdict.Ours, version);
     }
 }

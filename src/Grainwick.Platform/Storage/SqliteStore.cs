@@ -1,6 +1,5 @@
 using System.Globalization;
 using Grainwick.Platform.Services;
-using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
 namespace Grainwick.Platform.Storage;
@@ -24,12 +23,11 @@ public sealed class SqliteStore : MemoryStore
     private const int SqliteReadOnly = 8;
     private const int SqliteCantOpen = 14;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteParameter _key;
-    private readonly SqliteParameter _isFloat;
-    private readonly SqliteParameter _value;
+    private readonly SqliteFile _connection;
     private readonly Log _log;
+
+    // Made on the first write, once the setup has made the table.
+    private SqliteFile.Statement? _upsert;
 
     // Written with the first transaction that gets through: the table and version mark of a new
     // file, or the rebuilt table of a repaired one (then every value is written again with it).
@@ -39,7 +37,7 @@ public sealed class SqliteStore : MemoryStore
     private Trouble _trouble;
     private bool _disposed;
 
-    private SqliteStore(string path, SqliteConnection connection, IReadOnlyList<KeyValuePair<string, StoreValue>> values, Log log, string? setup, bool rewriteAll, bool wantWal)
+    private SqliteStore(string path, SqliteFile connection, IReadOnlyList<KeyValuePair<string, StoreValue>> values, Log log, string? setup, bool rewriteAll, bool wantWal)
     {
         Path = path;
         _connection = connection;
@@ -52,13 +50,6 @@ public sealed class SqliteStore : MemoryStore
             Seed(kv.Key, kv.Value);
         }
 
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText =
-            "INSERT INTO progress (key, is_float, value) VALUES ($key, $is_float, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET is_float = excluded.is_float, value = excluded.value";
-        _key = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _isFloat = _upsert.Parameters.Add("$is_float", SqliteType.Integer);
-        _value = _upsert.Parameters.Add("$value", SqliteType.Integer);
     }
 
     private enum Trouble
@@ -76,9 +67,7 @@ public sealed class SqliteStore : MemoryStore
     {
         get
         {
-            using var cmd = _connection.CreateCommand();
-            cmd.CommandText = "SELECT total_changes()";
-            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+            return Convert.ToInt64(_connection.Scalar("SELECT total_changes()"), CultureInfo.InvariantCulture);
         }
     }
 
@@ -221,7 +210,7 @@ public sealed class SqliteStore : MemoryStore
             return false;
         }
 
-        var db = _connection.Handle!;
+        var db = _connection.Handle;
         if (_wantWal && !TrySwitchToWal(db))
         {
             return false;
@@ -256,13 +245,13 @@ public sealed class SqliteStore : MemoryStore
             rc = raw.sqlite3_exec(db, "COMMIT");
             if (rc != SqliteOk)
             {
-                throw new SqliteException(raw.sqlite3_errmsg(db).utf8_to_string(), rc);
+                throw new SqliteFault(rc, raw.sqlite3_errmsg(db).utf8_to_string());
             }
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is SqliteFault or InvalidOperationException or IOException)
         {
             raw.sqlite3_exec(db, "ROLLBACK");
-            if (ex is SqliteException sqlite && ProgressFile.IsBusy(sqlite))
+            if (ex is SqliteFault sqlite && ProgressFile.IsBusy(sqlite))
             {
                 ReportLocked();
             }
@@ -287,7 +276,7 @@ public sealed class SqliteStore : MemoryStore
         {
             Flush();
             _disposed = true;
-            _upsert.Dispose();
+            _upsert?.Dispose();
             _connection.Dispose();
         }
 
@@ -296,22 +285,27 @@ public sealed class SqliteStore : MemoryStore
 
     private void Upsert(string key, StoreValue value)
     {
-        _key.Value = key;
-        _isFloat.Value = value.IsFloat ? 1 : 0;
+        var upsert = _upsert ??= _connection.Prepare(
+            "INSERT INTO progress (key, is_float, value) VALUES (?1, ?2, ?3) " +
+            "ON CONFLICT (key) DO UPDATE SET is_float = excluded.is_float, value = excluded.value");
+        upsert.Bind(1, key);
+        upsert.Bind(2, value.IsFloat ? 1L : 0L);
         // Typed per row: an integer must land as INTEGER, a float as REAL.
-        if (value.IsFloat)
+        if (!value.IsFloat)
+        {
+            upsert.Bind(3, (long)value.Int);
+        }
+        else if (float.IsNaN(value.Float))
         {
             // SQLite has no NaN: it is kept as a NULL float.
-            _value.SqliteType = SqliteType.Real;
-            _value.Value = float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float;
+            upsert.BindNull(3);
         }
         else
         {
-            _value.SqliteType = SqliteType.Integer;
-            _value.Value = value.Int;
+            upsert.Bind(3, (double)value.Float);
         }
 
-        _upsert.ExecuteNonQuery();
+        upsert.Run();
     }
 
     /// <summary>Writes a new or mended file's setup now if the file is free; otherwise the first flush that gets through does.</summary>
@@ -379,19 +373,19 @@ public sealed class SqliteStore : MemoryStore
 
     private static (SqliteStore? Store, string? Problem, bool ReadOnly) OpenWritable(string path, FileLook look, Log log)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // One connection for the store's life; a pooled one would keep a moved-aside file open.
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
+        // One connection for the store's life, closed with it: a moved-aside file is never kept open.
+        SqliteFile connection;
         try
         {
-            connection.Open();
-            // Flushes never wait for a lock: they take it at once or leave the changes for the next frame.
-            raw.sqlite3_busy_timeout(connection.Handle, 0);
+            connection = SqliteFile.Open(path, readOnly: false, TimeSpan.FromSeconds(5));
+        }
+        catch (SqliteFault ex)
+        {
+            return (null, ex.Message, ex.Code is SqliteReadOnly or SqliteCantOpen);
+        }
+
+        try
+        {
             // NORMAL in WAL mode: a committed frame survives the game being killed; only a power cut
             // may lose the last frames, never the file. FULL would sync the disk on every changed frame.
             ProgressFile.Execute(connection, "PRAGMA synchronous = NORMAL");
@@ -428,12 +422,15 @@ public sealed class SqliteStore : MemoryStore
 
             var mode = ProgressFile.Scalar(connection, "PRAGMA journal_mode") as string;
             var wantWal = !string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
+            // Opening waits out another program's write for a while; flushes never wait for a lock:
+            // they take it at once or leave the changes for the next frame.
+            raw.sqlite3_busy_timeout(connection.Handle, 0);
             return (new SqliteStore(path, connection, values, log, setup, rewriteAll, wantWal), null, false);
         }
-        catch (SqliteException ex)
+        catch (SqliteFault ex)
         {
             connection.Dispose();
-            return (null, ex.Message, ex.SqliteErrorCode is SqliteReadOnly or SqliteCantOpen);
+            return (null, ex.Message, ex.Code is SqliteReadOnly or SqliteCantOpen);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
