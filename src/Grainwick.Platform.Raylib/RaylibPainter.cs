@@ -21,6 +21,9 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     private readonly bool _ownFonts;
     private readonly PlainFills _plain;
 
+    // The clip set now, in whole pixels, which the panel's rim draws are cut to.
+    private (int X, int Y, int W, int H)? _clip;
+
     public RaylibPainter(GeneratedTextures textures, PlainFills plain, string assetsDir, Log log)
     {
         _textures = textures;
@@ -84,9 +87,15 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void SetClip(UiRect? clip)
     {
-        if (clip is { } c)
+        _clip = clip is { } c ? ((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height)) : null;
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clip is { } c)
         {
-            RL.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
         }
         else
         {
@@ -115,7 +124,92 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         }
 
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
+        if (SolidMiddle(texture, tex, rect, uv, tint) is { } middle)
+        {
+            DrawAroundMiddle(tex, src, rect, tint, middle);
+            return;
+        }
+
         RL.DrawTexturePro(tex, src, ToRect(rect), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    /// <summary>
+    /// The whole pixels of a large, opaque, stretched panel whose texture reads only opaque white
+    /// there, so that they are its tint exactly; null for anything else.
+    /// </summary>
+    private (int X0, int Y0, int X1, int Y1)? SolidMiddle(string texture, Texture2D tex, UiRect rect, Vector4 uv, UColor tint)
+    {
+        // Stretched at least to the texture's size: bilinear reads the full-size level, not a mipmap.
+        if (tint.A != 255 || uv != new Vector4(0, 0, 1, 1) || !PlainFills.IsLarge(rect.Width, rect.Height)
+            || rect.Width < tex.Width || rect.Height < tex.Height
+            || !_textures.TryWhiteMargin(texture, out var margin, out var size) || size != tex.Width || size != tex.Height)
+        {
+            return null;
+        }
+
+        // A pixel's centre reads the two texels about it: both must lie in the white square. A
+        // pixel more is kept on each side against rounding.
+        static (int, int) Span(float at, float length, int margin, int size)
+        {
+            var first = (int)MathF.Ceiling(at + (length * (margin + 0.5f) / size) - 0.5f) + 1;
+            var last = (int)MathF.Floor(at + (length * (size - margin - 0.5f) / size) - 0.5f) - 1;
+            return (first, last + 1);
+        }
+
+        var (x0, x1) = Span(rect.X, rect.Width, margin, size);
+        var (y0, y1) = Span(rect.Y, rect.Height, margin, size);
+        return x1 - x0 >= 8 && y1 - y0 >= 8 ? (x0, y0, x1, y1) : null;
+    }
+
+    /// <summary>
+    /// Fills the middle plain and draws the whole textured panel again for each band about it, cut
+    /// to that band: the rim's pixels come out as they would in one draw, and the middle skips the
+    /// texture and the blending.
+    /// </summary>
+    private void DrawAroundMiddle(Texture2D tex, Rectangle src, UiRect rect, UColor tint, (int X0, int Y0, int X1, int Y1) m)
+    {
+        var colour = ToColor(tint);
+        var opened = _plain.Begin(opaque: true);
+        RL.DrawRectangle(m.X0, m.Y0, m.X1 - m.X0, m.Y1 - m.Y0, colour);
+        if (opened)
+        {
+            _plain.End();
+        }
+
+        var left = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(rect.Y);
+        var right = (int)MathF.Ceiling(rect.X + rect.Width);
+        var bottom = (int)MathF.Ceiling(rect.Y + rect.Height);
+        ReadOnlySpan<(int X0, int Y0, int X1, int Y1)> bands =
+        [
+            (left, top, right, m.Y0),
+            (left, m.Y1, right, bottom),
+            (left, m.Y0, m.X0, m.Y1),
+            (m.X1, m.Y0, right, m.Y1),
+        ];
+        foreach (var b in bands)
+        {
+            var (x0, y0, x1, y1) = b;
+            if (_clip is { } c)
+            {
+                x0 = Math.Max(x0, c.X);
+                y0 = Math.Max(y0, c.Y);
+                x1 = Math.Min(x1, c.X + c.W);
+                y1 = Math.Min(y1, c.Y + c.H);
+            }
+
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
+            RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            RL.DrawTexturePro(tex, src, ToRect(rect), Vector2.Zero, 0f, colour);
+        }
+
+        // Sent under the last band's cut before the clip goes back.
+        Rlgl.DrawRenderBatchActive();
+        ApplyClip();
     }
 
     public void FillRadial(UiRect rect, float fraction, string texture, UColor tint)
