@@ -24,6 +24,10 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     // The clip set now, in whole pixels, which the panel's rim draws are cut to.
     private (int X, int Y, int W, int H)? _clip;
 
+    // A large see-through fill (a dialog's dimming) held back until the next drawing: a panel
+    // drawn over it next leaves out the part its solid middle covers anyway.
+    private (UiRect Rect, UColor Color)? _held;
+
     public RaylibPainter(GeneratedTextures textures, PlainFills plain, string assetsDir, Log log)
     {
         _textures = textures;
@@ -87,6 +91,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void SetClip(UiRect? clip)
     {
+        Flush();
         _clip = clip is { } c ? ((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height)) : null;
         ApplyClip();
     }
@@ -103,8 +108,37 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         }
     }
 
+    /// <summary>Draws a fill still held back; called before anything but the painter draws.</summary>
+    public void Flush()
+    {
+        if (_held is { } h)
+        {
+            _held = null;
+            FillLarge(h.Rect, h.Color);
+        }
+    }
+
+    private void FillLarge(UiRect rect, UColor color)
+    {
+        if (_plain.Begin(color.A == 255))
+        {
+            RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+            _plain.End();
+            return;
+        }
+
+        RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+    }
+
     public void FillRect(UiRect rect, UColor color)
     {
+        Flush();
+        if (color.A is > 0 and < 255 && PlainFills.IsLarge(rect.Width, rect.Height))
+        {
+            _held = (rect, color);
+            return;
+        }
+
         if (PlainFills.IsLarge(rect.Width, rect.Height) && _plain.Begin(color.A == 255))
         {
             RL.DrawRectangleRec(ToRect(rect), ToColor(color));
@@ -126,10 +160,12 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
         if (SolidMiddle(texture, tex, rect, uv, tint) is { } middle)
         {
+            FlushAround(middle);
             DrawAroundMiddle(tex, src, rect, tint, middle);
             return;
         }
 
+        Flush();
         RL.DrawTexturePro(tex, src, ToRect(rect), Vector2.Zero, 0f, ToColor(tint));
     }
 
@@ -159,6 +195,47 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         var (x0, x1) = Span(rect.X, rect.Width, margin, size);
         var (y0, y1) = Span(rect.Y, rect.Height, margin, size);
         return x1 - x0 >= 8 && y1 - y0 >= 8 ? (x0, y0, x1, y1) : null;
+    }
+
+    /// <summary>Draws a fill held back but for the whole pixels of a solid middle about to cover it.</summary>
+    private void FlushAround((int X0, int Y0, int X1, int Y1) m)
+    {
+        if (_held is not { } h)
+        {
+            return;
+        }
+
+        _held = null;
+        var r = h.Rect;
+        float x0 = Math.Max(m.X0, r.X), y0 = Math.Max(m.Y0, r.Y);
+        float x1 = Math.Min(m.X1, r.X + r.Width), y1 = Math.Min(m.Y1, r.Y + r.Height);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            FillLarge(r, h.Color);
+            return;
+        }
+
+        // Bands split on whole pixels: each pixel's centre lies in one band, as it lay in the whole fill.
+        ReadOnlySpan<UiRect> bands =
+        [
+            new(r.X, r.Y, r.Width, y0 - r.Y),
+            new(r.X, y1, r.Width, r.Y + r.Height - y1),
+            new(r.X, y0, x0 - r.X, y1 - y0),
+            new(x1, y0, r.X + r.Width - x1, y1 - y0),
+        ];
+        var opened = _plain.Begin(h.Color.A == 255);
+        foreach (var b in bands)
+        {
+            if (b.Width > 0 && b.Height > 0)
+            {
+                RL.DrawRectangleRec(ToRect(b), ToColor(h.Color));
+            }
+        }
+
+        if (opened)
+        {
+            _plain.End();
+        }
     }
 
     /// <summary>
@@ -214,6 +291,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void FillRadial(UiRect rect, float fraction, string texture, UColor tint)
     {
+        Flush();
         fraction = Math.Clamp(fraction, 0f, 1f);
         if (fraction <= 0f)
         {
@@ -264,8 +342,11 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         return r.Center + (d * MathF.Min(tx, ty));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float size, bool bold, UColor color) =>
+    public void DrawText(string text, Vector2 topLeft, float size, bool bold, UColor color)
+    {
+        Flush();
         RL.DrawTextEx(bold ? _bold : _regular, text, topLeft, size, Spacing(size), ToColor(color));
+    }
 
     public Vector2 MeasureText(string text, float size, bool bold) =>
         RL.MeasureTextEx(bold ? _bold : _regular, text, size, Spacing(size));
