@@ -17,6 +17,7 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     private readonly Dictionary<string, int> _levels = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _sizes = new(StringComparer.Ordinal);
     private readonly HashSet<string> _seeThrough = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _whiteMargins = new(StringComparer.Ordinal);
     private readonly ArtLibrary _art;
     private readonly Action<string>? _report;
     private Texture2D _white;
@@ -42,6 +43,17 @@ internal sealed unsafe class GeneratedTextures : IDisposable
     /// counts as such): a surface with it must blend even when its colour is solid.
     /// </summary>
     public bool IsSeeThrough(string name) => Find(name) is not null && _seeThrough.Contains(name);
+
+    /// <summary>
+    /// Texels from each edge of a painted texture to its centred square that is opaque white
+    /// throughout (a panel's middle); false when it has none. Where bilinear reads only that square,
+    /// the texture adds nothing to its tint.
+    /// </summary>
+    public bool TryWhiteMargin(string name, out int margin, out int size)
+    {
+        size = _sizes.GetValueOrDefault(name);
+        return _whiteMargins.TryGetValue(name, out margin) && Find(name) is not null;
+    }
 
     public Texture2D White => _white.Id != 0 ? _white : _white = Find("white") ?? Plain();
 
@@ -116,6 +128,11 @@ internal sealed unsafe class GeneratedTextures : IDisposable
                 _seeThrough.Add(name);
             }
 
+            if (WhiteMargin(pixels, _sizes[name]) is { } margin)
+            {
+                _whiteMargins[name] = margin;
+            }
+
             t = Upload(pixels, _sizes[name], _levels[name]);
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or ArithmeticException)
@@ -150,6 +167,35 @@ internal sealed unsafe class GeneratedTextures : IDisposable
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// The fewest texels from every edge past which the picture (its full-size level) is opaque
+    /// white all the way to its centre; null when no such middle is left.
+    /// </summary>
+    internal static int? WhiteMargin(byte[] pixels, int size)
+    {
+        if (size <= 0 || pixels.Length < size * size * 4)
+        {
+            return null;
+        }
+
+        // A texel that is not opaque white keeps the middle out of the ring it lies on.
+        var margin = 0;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var i = ((y * size) + x) * 4;
+                if ((pixels[i] & pixels[i + 1] & pixels[i + 2] & pixels[i + 3]) != 255)
+                {
+                    var ring = Math.Min(Math.Min(x, y), Math.Min(size - 1 - x, size - 1 - y));
+                    margin = Math.Max(margin, ring + 1);
+                }
+            }
+        }
+
+        return 2 * margin < size ? margin : null;
     }
 
     /// <summary>Levels of a full mipmap chain down to one pixel.</summary>

@@ -21,6 +21,13 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     private readonly bool _ownFonts;
     private readonly PlainFills _plain;
 
+    // The clip set now, in whole pixels, which the panel's rim draws are cut to.
+    private (int X, int Y, int W, int H)? _clip;
+
+    // A large see-through fill (a dialog's dimming) held back until the next drawing: a panel
+    // drawn over it next leaves out the part its solid middle covers anyway.
+    private (UiRect Rect, UColor Color)? _held;
+
     public RaylibPainter(GeneratedTextures textures, PlainFills plain, string assetsDir, Log log)
     {
         _textures = textures;
@@ -84,9 +91,16 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     public void SetClip(UiRect? clip)
     {
-        if (clip is { } c)
+        Flush();
+        _clip = clip is { } c ? ((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height)) : null;
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        if (_clip is { } c)
         {
-            RL.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+            RL.BeginScissorMode(c.X, c.Y, c.W, c.H);
         }
         else
         {
@@ -94,8 +108,37 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         }
     }
 
+    /// <summary>Draws a fill still held back; called before anything but the painter draws.</summary>
+    public void Flush()
+    {
+        if (_held is { } h)
+        {
+            _held = null;
+            FillLarge(h.Rect, h.Color);
+        }
+    }
+
+    private void FillLarge(UiRect rect, UColor color)
+    {
+        if (_plain.Begin(color.A == 255))
+        {
+            RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+            _plain.End();
+            return;
+        }
+
+        RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+    }
+
     public void FillRect(UiRect rect, UColor color)
     {
+        Flush();
+        if (color.A is > 0 and < 255 && PlainFills.IsLarge(rect.Width, rect.Height))
+        {
+            _held = (rect, color);
+            return;
+        }
+
         if (PlainFills.IsLarge(rect.Width, rect.Height) && _plain.Begin(color.A == 255))
         {
             RL.DrawRectangleRec(ToRect(rect), ToColor(color));
@@ -115,11 +158,140 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         }
 
         var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Z * tex.Width, uv.W * tex.Height);
+        if (SolidMiddle(texture, tex, rect, uv, tint) is { } middle)
+        {
+            FlushAround(middle);
+            DrawAroundMiddle(tex, src, rect, tint, middle);
+            return;
+        }
+
+        Flush();
         RL.DrawTexturePro(tex, src, ToRect(rect), Vector2.Zero, 0f, ToColor(tint));
+    }
+
+    /// <summary>
+    /// The whole pixels of a large, opaque, stretched panel whose texture reads only opaque white
+    /// there, so that they are its tint exactly; null for anything else.
+    /// </summary>
+    private (int X0, int Y0, int X1, int Y1)? SolidMiddle(string texture, Texture2D tex, UiRect rect, Vector4 uv, UColor tint)
+    {
+        // Stretched at least to the texture's size: bilinear reads the full-size level, not a mipmap.
+        if (tint.A != 255 || uv != new Vector4(0, 0, 1, 1) || !PlainFills.IsLarge(rect.Width, rect.Height)
+            || rect.Width < tex.Width || rect.Height < tex.Height
+            || !_textures.TryWhiteMargin(texture, out var margin, out var size) || size != tex.Width || size != tex.Height)
+        {
+            return null;
+        }
+
+        // A pixel's centre reads the two texels about it: both must lie in the white square. A
+        // pixel more is kept on each side against rounding.
+        static (int, int) Span(float at, float length, int margin, int size)
+        {
+            var first = (int)MathF.Ceiling(at + (length * (margin + 0.5f) / size) - 0.5f) + 1;
+            var last = (int)MathF.Floor(at + (length * (size - margin - 0.5f) / size) - 0.5f) - 1;
+            return (first, last + 1);
+        }
+
+        var (x0, x1) = Span(rect.X, rect.Width, margin, size);
+        var (y0, y1) = Span(rect.Y, rect.Height, margin, size);
+        return x1 - x0 >= 8 && y1 - y0 >= 8 ? (x0, y0, x1, y1) : null;
+    }
+
+    /// <summary>Draws a fill held back but for the whole pixels of a solid middle about to cover it.</summary>
+    private void FlushAround((int X0, int Y0, int X1, int Y1) m)
+    {
+        if (_held is not { } h)
+        {
+            return;
+        }
+
+        _held = null;
+        var r = h.Rect;
+        float x0 = Math.Max(m.X0, r.X), y0 = Math.Max(m.Y0, r.Y);
+        float x1 = Math.Min(m.X1, r.X + r.Width), y1 = Math.Min(m.Y1, r.Y + r.Height);
+        if (x1 <= x0 || y1 <= y0)
+        {
+            FillLarge(r, h.Color);
+            return;
+        }
+
+        // Bands split on whole pixels: each pixel's centre lies in one band, as it lay in the whole fill.
+        ReadOnlySpan<UiRect> bands =
+        [
+            new(r.X, r.Y, r.Width, y0 - r.Y),
+            new(r.X, y1, r.Width, r.Y + r.Height - y1),
+            new(r.X, y0, x0 - r.X, y1 - y0),
+            new(x1, y0, r.X + r.Width - x1, y1 - y0),
+        ];
+        var opened = _plain.Begin(h.Color.A == 255);
+        foreach (var b in bands)
+        {
+            if (b.Width > 0 && b.Height > 0)
+            {
+                RL.DrawRectangleRec(ToRect(b), ToColor(h.Color));
+            }
+        }
+
+        if (opened)
+        {
+            _plain.End();
+        }
+    }
+
+    /// <summary>
+    /// Fills the middle plain and draws the whole textured panel again for each band about it, cut
+    /// to that band: the rim's pixels come out as they would in one draw, and the middle skips the
+    /// texture and the blending.
+    /// </summary>
+    private void DrawAroundMiddle(Texture2D tex, Rectangle src, UiRect rect, UColor tint, (int X0, int Y0, int X1, int Y1) m)
+    {
+        var colour = ToColor(tint);
+        var opened = _plain.Begin(opaque: true);
+        RL.DrawRectangle(m.X0, m.Y0, m.X1 - m.X0, m.Y1 - m.Y0, colour);
+        if (opened)
+        {
+            _plain.End();
+        }
+
+        var left = (int)MathF.Floor(rect.X);
+        var top = (int)MathF.Floor(rect.Y);
+        var right = (int)MathF.Ceiling(rect.X + rect.Width);
+        var bottom = (int)MathF.Ceiling(rect.Y + rect.Height);
+        ReadOnlySpan<(int X0, int Y0, int X1, int Y1)> bands =
+        [
+            (left, top, right, m.Y0),
+            (left, m.Y1, right, bottom),
+            (left, m.Y0, m.X0, m.Y1),
+            (m.X1, m.Y0, right, m.Y1),
+        ];
+        foreach (var b in bands)
+        {
+            var (x0, y0, x1, y1) = b;
+            if (_clip is { } c)
+            {
+                x0 = Math.Max(x0, c.X);
+                y0 = Math.Max(y0, c.Y);
+                x1 = Math.Min(x1, c.X + c.W);
+                y1 = Math.Min(y1, c.Y + c.H);
+            }
+
+            if (x1 <= x0 || y1 <= y0)
+            {
+                continue;
+            }
+
+            RL.BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
+            RL.DrawTexturePro(tex, src, ToRect(rect), Vector2.Zero, 0f, colour);
+        }
+
+        // Sent under the last band's cut before the clip goes back.
+        Rlgl.DrawRenderBatchActive();
+        ApplyClip();
     }
 
     public void FillRadial(UiRect rect, float fraction, string texture, UColor tint)
     {
+        Flush();
         fraction = Math.Clamp(fraction, 0f, 1f);
         if (fraction <= 0f)
         {
@@ -170,8 +342,11 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
         return r.Center + (d * MathF.Min(tx, ty));
     }
 
-    public void DrawText(string text, Vector2 topLeft, float size, bool bold, UColor color) =>
+    public void DrawText(string text, Vector2 topLeft, float size, bool bold, UColor color)
+    {
+        Flush();
         RL.DrawTextEx(bold ? _bold : _regular, text, topLeft, size, Spacing(size), ToColor(color));
+    }
 
     public Vector2 MeasureText(string text, float size, bool bold) =>
         RL.MeasureTextEx(bold ? _bold : _regular, text, size, Spacing(size));

@@ -293,11 +293,13 @@ internal sealed class WindowSession : IDisposable
             }
         }
         UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen, _ui);
+        _painter.Flush();
         Rlgl.DrawRenderBatchActive();
         var t1 = Stopwatch.GetTimestamp();
         _renderer.Draw(_world, screen);
         var t2 = Stopwatch.GetTimestamp();
         UiRenderer.DrawCanvases(_world, CanvasRenderMode.Overlay, _painter, screen, _ui);
+        _painter.Flush();
         // Sent on now rather than when presenting, so that the split puts the canvases' shapes under ui_ms.
         Rlgl.DrawRenderBatchActive();
         var t3 = Stopwatch.GetTimestamp();
@@ -332,6 +334,8 @@ internal sealed class WindowSession : IDisposable
                 _world.Log.Error($"Drawing {drawer.GetType().Name} failed: {ex.Message}");
             }
         }
+
+        _painter.Flush();
     }
 
     /// <summary>Pixels from the top of the window to the horizon line (0.6 of the height without a camera).</summary>
