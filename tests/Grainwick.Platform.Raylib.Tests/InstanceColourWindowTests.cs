@@ -1,7 +1,6 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
-using Grainwick.Platform.Testing;
 
 namespace Grainwick.Platform.Raylib.Tests;
 
@@ -15,7 +14,7 @@ public sealed class InstanceColourWindowTests : IDisposable
     private static readonly Vector3 Eye = new(0, 0, -14);
     private const float Fov = 50f;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grainwick-tint-" + Guid.NewGuid().ToString("N"));
+    private readonly WindowShot _window = new();
 
     // Mesh, where, colour. Ten boxes make a merged group, the two wedges an instanced one, the
     // cylinders and spheres go through the split by size on screen.
@@ -34,39 +33,28 @@ public sealed class InstanceColourWindowTests : IDisposable
     [DisplayFact("meshes of one kind in different colours each show their own")]
     public void Every_instance_shows_its_own_colour_whether_merged_instanced_or_split_by_size()
     {
-        var shot = Path.Combine(_dir, "tint.png");
-        World? world = null;
-        var code = WindowHost.Run(
-            new WindowRunOptions { Scene = "Empty", Frames = 3, ScreenshotPath = shot, DataDirectory = _dir },
-            (clock, input) =>
+        var px = _window.Draw("tint", world =>
+        {
+            var cam = new SceneObject("Camera");
+            cam.Transform.LocalPosition = Eye;
+            cam.AddComponent<Camera>().FieldOfView = Fov;
+            world.Instantiate(cam);
+            foreach (var (mesh, at, colour) in Row)
             {
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() });
-                var cam = new SceneObject("Camera");
-                cam.Transform.LocalPosition = Eye;
-                cam.AddComponent<Camera>().FieldOfView = Fov;
-                world.Instantiate(cam);
-                foreach (var (mesh, at, colour) in Row)
-                {
-                    var o = new SceneObject($"{mesh}{at}");
-                    o.Transform.LocalPosition = at;
-                    var r = o.AddComponent<MeshRenderer>();
-                    r.Mesh = mesh;
-                    r.Color = colour;
-                    r.Material.Emission = 1f;
-                    world.Instantiate(o);
-                }
-
-                return world;
-            });
-        world?.Dispose();
-        Assert.Equal(WindowExitCodes.Ok, code);
-
-        var px = ScreenshotPixels.Load(shot);
+                var o = new SceneObject($"{mesh}{at}");
+                o.Transform.LocalPosition = at;
+                var r = o.AddComponent<MeshRenderer>();
+                r.Mesh = mesh;
+                r.Color = colour;
+                r.Material.Emission = 1f;
+                world.Instantiate(o);
+            }
+        });
         foreach (var (mesh, at, colour) in Row)
         {
             var p = Project(at, px.Width, px.Height);
             var (r, g, b) = px.At((int)p.X, (int)p.Y);
-            var off = Math.Abs(r - colour.R) + Math.Abs(g - colour.G) + Math.Abs(b - colour.B);
+            var off = WindowShot.Off((r, g, b), (colour.R, colour.G, colour.B));
             Assert.True(off <= 12, $"the {mesh} at {at} shows ({r}, {g}, {b}) at {p}, not its own {colour}");
         }
     }
@@ -74,31 +62,21 @@ public sealed class InstanceColourWindowTests : IDisposable
     [DisplayFact("a solid colour on a texture with see-through pixels lets the sky show through them")]
     public void A_solid_look_on_a_texture_with_see_through_pixels_still_blends_them()
     {
-        var shot = Path.Combine(_dir, "disc.png");
-        World? world = null;
-        var code = WindowHost.Run(
-            new WindowRunOptions { Scene = "Empty", Frames = 3, ScreenshotPath = shot, DataDirectory = _dir },
-            (clock, input) =>
-            {
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() });
-                var cam = new SceneObject("Camera");
-                cam.Transform.LocalPosition = Eye;
-                cam.AddComponent<Camera>().FieldOfView = Fov;
-                world.Instantiate(cam);
-                // A white box whose faces show the engine's soft white disc, its corners see-through.
-                var box = new SceneObject("Disc");
-                var r = box.AddComponent<MeshRenderer>();
-                r.Mesh = MeshKind.Box;
-                r.Size = new Vector3(4, 4, 4);
-                r.Texture = "round";
-                r.Material.Emission = 1f;
-                world.Instantiate(box);
-                return world;
-            });
-        world?.Dispose();
-        Assert.Equal(WindowExitCodes.Ok, code);
-
-        var px = ScreenshotPixels.Load(shot);
+        var px = _window.Draw("disc", world =>
+        {
+            var cam = new SceneObject("Camera");
+            cam.Transform.LocalPosition = Eye;
+            cam.AddComponent<Camera>().FieldOfView = Fov;
+            world.Instantiate(cam);
+            // A white box whose faces show the engine's soft white disc, its corners see-through.
+            var box = new SceneObject("Disc");
+            var r = box.AddComponent<MeshRenderer>();
+            r.Mesh = MeshKind.Box;
+            r.Size = new Vector3(4, 4, 4);
+            r.Texture = "round";
+            r.Material.Emission = 1f;
+            world.Instantiate(box);
+        });
         // The front face's corner, just inside the box, and the sky just beside the box.
         var corner = Project(new Vector3(1.85f, 1.85f, -2f), px.Width, px.Height);
         var beside = Project(new Vector3(2.6f, 1.85f, -2f), px.Width, px.Height);
@@ -106,7 +84,7 @@ public sealed class InstanceColourWindowTests : IDisposable
         Assert.Equal((255, 255, 255), px.At((int)centre.X, (int)centre.Y));
         var (r0, g0, b0) = px.At((int)corner.X, (int)corner.Y);
         var (r1, g1, b1) = px.At((int)beside.X, (int)beside.Y);
-        Assert.True(Math.Abs(r0 - r1) + Math.Abs(g0 - g1) + Math.Abs(b0 - b1) <= 9, $"the disc's see-through corner shows ({r0}, {g0}, {b0}), not the sky beside it ({r1}, {g1}, {b1})");
+        Assert.True(WindowShot.Off((r0, g0, b0), (r1, g1, b1)) <= 9, $"the disc's see-through corner shows ({r0}, {g0}, {b0}), not the sky beside it ({r1}, {g1}, {b1})");
     }
 
     private static Vector2 Project(Vector3 world, int w, int h)
@@ -117,11 +95,5 @@ public sealed class InstanceColourWindowTests : IDisposable
         return new Vector2(((clip.X / clip.W) + 1f) / 2f * w, (1f - (clip.Y / clip.W)) / 2f * h);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-    }
+    public void Dispose() => _window.Dispose();
 }

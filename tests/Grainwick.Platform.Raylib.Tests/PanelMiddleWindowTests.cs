@@ -1,7 +1,6 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
-using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Raylib.Tests;
@@ -15,33 +14,23 @@ public sealed class PanelMiddleWindowTests : IDisposable
 {
     private static readonly (int R, int G, int B) Back = (40, 80, 160);
     private static readonly (int R, int G, int B) Tint = (200, 100, 50);
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grainwick-panel-" + Guid.NewGuid().ToString("N"));
+    private readonly WindowShot _window = new();
 
     [DisplayFact("a large panel's middle, rim and clip")]
     public void A_large_panel_shows_its_tint_in_the_middle_and_on_the_rim_keeps_its_corners_and_stays_in_its_clip()
     {
-        var shot = Path.Combine(_dir, "panel.png");
-        World? world = null;
-        var code = WindowHost.Run(
-            new WindowRunOptions { Scene = "Empty", Frames = 3, ScreenshotPath = shot, DataDirectory = _dir },
-            (clock, input) =>
-            {
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() });
-                var canvas = new SceneObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                Panel(canvas, "Back", Vector2.Zero, Vector2.One, "", Back);
-                Panel(canvas, "Open", new Vector2(0.05f, 0.1f), new Vector2(0.45f, 0.9f), "panel", Tint);
-                // A viewport over the middle of the second panel: its right part is cut away.
-                var view = Panel(canvas, "View", new Vector2(0.55f, 0f), new Vector2(0.75f, 1f), "", null);
-                view.AddComponent<ScrollView>();
-                Panel(view, "Cut", new Vector2(0f, 0.1f), new Vector2(2f, 0.9f), "panel", Tint);
-                world.Instantiate(canvas);
-                return world;
-            });
-        world?.Dispose();
-        Assert.Equal(WindowExitCodes.Ok, code);
-
-        var px = ScreenshotPixels.Load(shot);
+        var px = _window.Draw("panel", world =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            Panel(canvas, "Back", Vector2.Zero, Vector2.One, "", Back);
+            Panel(canvas, "Open", new Vector2(0.05f, 0.1f), new Vector2(0.45f, 0.9f), "panel", Tint);
+            // A viewport over the middle of the second panel: its right part is cut away.
+            var view = Panel(canvas, "View", new Vector2(0.55f, 0f), new Vector2(0.75f, 1f), "", null);
+            view.AddComponent<ScrollView>();
+            Panel(view, "Cut", new Vector2(0f, 0.1f), new Vector2(2f, 0.9f), "panel", Tint);
+            world.Instantiate(canvas);
+        });
         float w = px.Width, h = px.Height;
         (string Where, float X, float Y, (int, int, int) Expected)[] points =
         [
@@ -64,34 +53,24 @@ public sealed class PanelMiddleWindowTests : IDisposable
     [DisplayFact("a dimming under panels, and as the last thing drawn")]
     public void A_dimming_shows_all_about_a_solid_panel_under_a_see_through_one_and_when_nothing_follows_it()
     {
-        var shot = Path.Combine(_dir, "dim.png");
-        World? world = null;
-        var code = WindowHost.Run(
-            new WindowRunOptions { Scene = "Empty", Frames = 3, ScreenshotPath = shot, DataDirectory = _dir },
-            (clock, input) =>
-            {
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() });
-                var canvas = new SceneObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                Panel(canvas, "Back", Vector2.Zero, Vector2.One, "", Back);
-                var dim = Panel(canvas, "Dim", Vector2.Zero, Vector2.One, "", null);
-                dim.AddComponent<Image>().Color = new Color(0, 0, 0, 128);
-                Panel(dim, "Solid", new Vector2(0.05f, 0.1f), new Vector2(0.45f, 0.9f), "panel", Tint);
-                var glass = Panel(canvas, "Glass", new Vector2(0.5f, 0.1f), new Vector2(0.7f, 0.9f), "", null);
-                var dim2 = glass.AddComponent<Image>();
-                dim2.Color = new Color(0, 0, 0, 128);
-                var pane = Panel(glass, "Pane", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.9f), "", null).AddComponent<Image>();
-                (pane.Sprite, pane.Color) = ("panel", new Color(200, 100, 50, 128));
-                // A see-through fill with nothing drawn after it.
-                var last = Panel(canvas, "Last", new Vector2(0.75f, 0f), Vector2.One, "", null).AddComponent<Image>();
-                last.Color = new Color(255, 255, 255, 128);
-                world.Instantiate(canvas);
-                return world;
-            });
-        world?.Dispose();
-        Assert.Equal(WindowExitCodes.Ok, code);
-
-        var px = ScreenshotPixels.Load(shot);
+        var px = _window.Draw("dim", world =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            Panel(canvas, "Back", Vector2.Zero, Vector2.One, "", Back);
+            var dim = Panel(canvas, "Dim", Vector2.Zero, Vector2.One, "", null);
+            dim.AddComponent<Image>().Color = new Color(0, 0, 0, 128);
+            Panel(dim, "Solid", new Vector2(0.05f, 0.1f), new Vector2(0.45f, 0.9f), "panel", Tint);
+            var glass = Panel(canvas, "Glass", new Vector2(0.5f, 0.1f), new Vector2(0.7f, 0.9f), "", null);
+            var dim2 = glass.AddComponent<Image>();
+            dim2.Color = new Color(0, 0, 0, 128);
+            var pane = Panel(glass, "Pane", new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.9f), "", null).AddComponent<Image>();
+            (pane.Sprite, pane.Color) = ("panel", new Color(200, 100, 50, 128));
+            // A see-through fill with nothing drawn after it.
+            var last = Panel(canvas, "Last", new Vector2(0.75f, 0f), Vector2.One, "", null).AddComponent<Image>();
+            last.Color = new Color(255, 255, 255, 128);
+            world.Instantiate(canvas);
+        });
         float w = px.Width, h = px.Height;
         (string Where, float X, float Y, (int R, int G, int B) Expected)[] points =
         [
@@ -106,7 +85,7 @@ public sealed class PanelMiddleWindowTests : IDisposable
         foreach (var (where, x, y, e) in points)
         {
             var (r, g, b) = px.At((int)x, (int)y);
-            Assert.True(Math.Abs(r - e.R) + Math.Abs(g - e.G) + Math.Abs(b - e.B) <= 9, $"{where}: ({r}, {g}, {b}) at ({(int)x}, {(int)y}), not {e}");
+            Assert.True(WindowShot.Off((r, g, b), e) <= 9, $"{where}: ({r}, {g}, {b}) at ({(int)x}, {(int)y}), not {e}");
         }
     }
 
@@ -128,11 +107,5 @@ public sealed class PanelMiddleWindowTests : IDisposable
         return o;
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-    }
+    public void Dispose() => _window.Dispose();
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Grainwick.Platform.Core;
 using Grainwick.Platform.Rendering;
-using Grainwick.Platform.Testing;
 using Grainwick.Platform.Ui;
 
 namespace Grainwick.Platform.Raylib.Tests;
@@ -10,33 +9,23 @@ namespace Grainwick.Platform.Raylib.Tests;
 [Collection("Window")]
 public sealed class PlainFillWindowTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "grainwick-fills-" + Guid.NewGuid().ToString("N"));
+    private readonly WindowShot _window = new();
 
     [DisplayFact("large and small fills keep their order and their blending")]
     public void Large_fills_opaque_or_see_through_and_small_ones_after_them_show_as_drawn_in_order()
     {
-        var shot = Path.Combine(_dir, "fills.png");
-        World? world = null;
-        var code = WindowHost.Run(
-            new WindowRunOptions { Scene = "Empty", Frames = 3, ScreenshotPath = shot, DataDirectory = _dir },
-            (clock, input) =>
-            {
-                world = new World(new WorldOptions { Clock = clock, Input = input, Assets = DefaultAssets.Create() });
-                var canvas = new SceneObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                Fill(canvas, Vector2.Zero, Vector2.One, new Color(40, 80, 160));
-                // A dimming of the left half, a solid right half, and a small see-through square on each.
-                Fill(canvas, Vector2.Zero, new Vector2(0.5f, 1f), new Color(0, 0, 0, 128));
-                Fill(canvas, new Vector2(0.5f, 0f), Vector2.One, new Color(200, 100, 50));
-                Fill(canvas, new Vector2(0.2f, 0.4f), new Vector2(0.22f, 0.44f), new Color(255, 255, 255, 128));
-                Fill(canvas, new Vector2(0.7f, 0.4f), new Vector2(0.72f, 0.44f), new Color(255, 255, 255, 128));
-                world.Instantiate(canvas);
-                return world;
-            });
-        world?.Dispose();
-        Assert.Equal(WindowExitCodes.Ok, code);
-
-        var px = ScreenshotPixels.Load(shot);
+        var px = _window.Draw("fills", world =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            Fill(canvas, Vector2.Zero, Vector2.One, new Color(40, 80, 160));
+            // A dimming of the left half, a solid right half, and a small see-through square on each.
+            Fill(canvas, Vector2.Zero, new Vector2(0.5f, 1f), new Color(0, 0, 0, 128));
+            Fill(canvas, new Vector2(0.5f, 0f), Vector2.One, new Color(200, 100, 50));
+            Fill(canvas, new Vector2(0.2f, 0.4f), new Vector2(0.22f, 0.44f), new Color(255, 255, 255, 128));
+            Fill(canvas, new Vector2(0.7f, 0.4f), new Vector2(0.72f, 0.44f), new Color(255, 255, 255, 128));
+            world.Instantiate(canvas);
+        });
         (int X, int Y, (int R, int G, int B) Expected)[] points =
         [
             (100, 100, (20, 40, 80)),
@@ -47,7 +36,7 @@ public sealed class PlainFillWindowTests : IDisposable
         foreach (var (x, y, e) in points)
         {
             var (r, g, b) = px.At(x, y);
-            Assert.True(Math.Abs(r - e.R) + Math.Abs(g - e.G) + Math.Abs(b - e.B) <= 9, $"({r}, {g}, {b}) at ({x}, {y}), not {e}");
+            Assert.True(WindowShot.Off((r, g, b), e) <= 9, $"({r}, {g}, {b}) at ({x}, {y}), not {e}");
         }
     }
 
@@ -62,11 +51,5 @@ public sealed class PlainFillWindowTests : IDisposable
         o.SetParent(canvas);
     }
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dir))
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-    }
+    public void Dispose() => _window.Dispose();
 }
