@@ -266,17 +266,7 @@ internal sealed unsafe class MergedGroup : IDisposable
         }
 
         _vaos = [];
-        if (_vbo != 0)
-        {
-            Rlgl.UnloadVertexBuffer(_vbo);
-            _vbo = 0;
-        }
-
-        if (_ebo != 0)
-        {
-            Rlgl.UnloadVertexBuffer(_ebo);
-            _ebo = 0;
-        }
+        Release();
     }
 
     /// <summary>Memory the merging reuses from frame to frame, shared by all groups.</summary>
