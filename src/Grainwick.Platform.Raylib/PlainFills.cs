@@ -44,8 +44,11 @@ internal sealed class PlainFills : IDisposable
 
     public static bool IsLarge(float width, float height) => width * height >= LargeArea;
 
-    /// <summary>Starts drawing plain areas (raylib's batch so far is sent first); false when the shader is not there, and raylib's own is used.</summary>
-    public bool Begin(bool opaque)
+    /// <summary>
+    /// Starts drawing plain areas (raylib's batch so far is sent first). Where the shader is not
+    /// there, raylib's own draws them and <see cref="End"/> has nothing to put back.
+    /// </summary>
+    public void Begin(bool opaque)
     {
         if (_shader.Id == 0 && !_failed)
         {
@@ -55,7 +58,7 @@ internal sealed class PlainFills : IDisposable
 
         if (_failed)
         {
-            return false;
+            return;
         }
 
         RL.BeginShaderMode(_shader);
@@ -66,7 +69,6 @@ internal sealed class PlainFills : IDisposable
 
         _opaque = opaque;
         _open = true;
-        return true;
     }
 
     /// <summary>Sends what was drawn since <see cref="Begin"/> and puts raylib's shader and blending back.</summary>

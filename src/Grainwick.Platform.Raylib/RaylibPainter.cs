@@ -120,33 +120,26 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
 
     private void FillLarge(UiRect rect, UColor color)
     {
-        if (_plain.Begin(color.A == 255))
-        {
-            RL.DrawRectangleRec(ToRect(rect), ToColor(color));
-            _plain.End();
-            return;
-        }
-
+        _plain.Begin(color.A == 255);
         RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+        _plain.End();
     }
 
     public void FillRect(UiRect rect, UColor color)
     {
         Flush();
-        if (color.A is > 0 and < 255 && PlainFills.IsLarge(rect.Width, rect.Height))
-        {
-            _held = (rect, color);
-            return;
-        }
-
-        if (PlainFills.IsLarge(rect.Width, rect.Height) && _plain.Begin(color.A == 255))
+        if (!PlainFills.IsLarge(rect.Width, rect.Height))
         {
             RL.DrawRectangleRec(ToRect(rect), ToColor(color));
-            _plain.End();
-            return;
         }
-
-        RL.DrawRectangleRec(ToRect(rect), ToColor(color));
+        else if (color.A is > 0 and < 255)
+        {
+            _held = (rect, color);
+        }
+        else
+        {
+            FillLarge(rect, color);
+        }
     }
 
     public void DrawTexture(string texture, UiRect rect, Vector4 uv, UColor tint)
@@ -223,7 +216,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             new(r.X, y0, x0 - r.X, y1 - y0),
             new(x1, y0, r.X + r.Width - x1, y1 - y0),
         ];
-        var opened = _plain.Begin(h.Color.A == 255);
+        _plain.Begin(h.Color.A == 255);
         foreach (var b in bands)
         {
             if (b.Width > 0 && b.Height > 0)
@@ -232,10 +225,7 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
             }
         }
 
-        if (opened)
-        {
-            _plain.End();
-        }
+        _plain.End();
     }
 
     /// <summary>
@@ -246,12 +236,9 @@ internal sealed unsafe class RaylibPainter : IUiPainter, IDisposable
     private void DrawAroundMiddle(Texture2D tex, Rectangle src, UiRect rect, UColor tint, (int X0, int Y0, int X1, int Y1) m)
     {
         var colour = ToColor(tint);
-        var opened = _plain.Begin(opaque: true);
+        _plain.Begin(opaque: true);
         RL.DrawRectangle(m.X0, m.Y0, m.X1 - m.X0, m.Y1 - m.Y0, colour);
-        if (opened)
-        {
-            _plain.End();
-        }
+        _plain.End();
 
         var left = (int)MathF.Floor(rect.X);
         var top = (int)MathF.Floor(rect.Y);

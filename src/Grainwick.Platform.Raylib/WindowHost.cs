@@ -285,12 +285,9 @@ internal sealed class WindowSession : IDisposable
         var skyHeight = SkyHeight(cam, screen.Y);
         if (skyHeight > 0)
         {
-            var plain = _plain.Begin(opaque: true);
+            _plain.Begin(opaque: true);
             RL.DrawRectangleGradientV(0, 0, (int)screen.X, skyHeight, new RColor(top.R, top.G, top.B, (byte)255), new RColor(horizon.R, horizon.G, horizon.B, (byte)255));
-            if (plain)
-            {
-                _plain.End();
-            }
+            _plain.End();
         }
         UiRenderer.DrawCanvases(_world, CanvasRenderMode.Camera, _painter, screen, _ui);
         _painter.Flush();

@@ -189,10 +189,6 @@ internal static class ProgressFile
     /// <summary>True when another connection holds a lock that stopped this one.</summary>
     public static bool IsBusy(SqliteFault ex) => ex.Code is SqliteBusy or SqliteLocked;
 
-    public static object? Scalar(SqliteFile connection, string sql) => connection.Scalar(sql);
-
-    public static void Execute(SqliteFile connection, string sql) => connection.Execute(sql);
-
     private static KeyValuePair<string, StoreValue>? ReadRow(SqliteFile.Statement reader)
     {
         if (reader.Text(3) != "text" || reader.Text(4) != "integer")
@@ -279,13 +275,13 @@ internal static class ProgressFile
 
     private static FileLook Look(SqliteFile connection)
     {
-        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        var check = connection.Scalar("PRAGMA quick_check") as string;
         if (!string.Equals(check, "ok", StringComparison.Ordinal))
         {
             return FileLook.Of(FileVerdict.Refused, $"integrity check: {check}");
         }
 
-        var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var version = Convert.ToInt64(connection.Scalar("PRAGMA user_version"), CultureInfo.InvariantCulture);
         var tables = new List<string>();
         using (var schema = connection.Prepare("SELECT name FROM sqlite_schema WHERE type = 'table' ORDER BY name"))
         {

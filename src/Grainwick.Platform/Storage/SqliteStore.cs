@@ -234,7 +234,7 @@ public sealed class SqliteStore : MemoryStore
         {
             if (_setup is { } setup)
             {
-                ProgressFile.Execute(_connection, setup);
+                _connection.Execute(setup);
             }
 
             foreach (var kv in _rewriteAll ? Entries() : changed)
@@ -327,7 +327,7 @@ public sealed class SqliteStore : MemoryStore
         }
 
         _wantWal = false;
-        var mode = ProgressFile.Scalar(_connection, "PRAGMA journal_mode") as string;
+        var mode = _connection.Scalar("PRAGMA journal_mode") as string;
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
         {
             // Some file systems have no shared memory for WAL; the rollback journal is as safe, only slower.
@@ -388,7 +388,7 @@ public sealed class SqliteStore : MemoryStore
         {
             // NORMAL in WAL mode: a committed frame survives the game being killed; only a power cut
             // may lose the last frames, never the file. FULL would sync the disk on every changed frame.
-            ProgressFile.Execute(connection, "PRAGMA synchronous = NORMAL");
+            connection.Execute("PRAGMA synchronous = NORMAL");
             IReadOnlyList<KeyValuePair<string, StoreValue>> values = FileLook.NoValues;
             string? setup = null;
             var rewriteAll = false;
@@ -420,7 +420,7 @@ public sealed class SqliteStore : MemoryStore
                 }
             }
 
-            var mode = ProgressFile.Scalar(connection, "PRAGMA journal_mode") as string;
+            var mode = connection.Scalar("PRAGMA journal_mode") as string;
             var wantWal = !string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase);
             // Opening waits out another program's write for a while; flushes never wait for a lock:
             // they take it at once or leave the changes for the next frame.
